@@ -1,0 +1,160 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Ironfield.Engine.Core;
+
+/// <summary>
+/// Drives the entries of behaviours as components are added, objects change activity and things are destroyed.
+/// Every call into game code is guarded: an exception is logged and the engine goes on.
+/// </summary>
+internal static class Lifecycle
+{
+    static readonly ConcurrentDictionary<Type, BehaviourHooks> hookCache = new();
+    [ThreadStatic] static List<Behaviour>? constructionQueue;
+    [ThreadStatic] static int constructionDepth;
+
+    /// <summary>
+    /// While open, Awake and OnEnable of new behaviours wait until it closes, so a builder can set every field
+    /// of a template or scene before any of its components wakes.
+    /// </summary>
+    public static ConstructionScope Construct()
+    {
+        constructionDepth++;
+        return new ConstructionScope();
+    }
+
+    internal readonly struct ConstructionScope : IDisposable
+    {
+        public void Dispose()
+        {
+            if (--constructionDepth > 0 || constructionQueue is null) return;
+            var queue = constructionQueue;
+            constructionQueue = null;
+            foreach (var b in queue)
+                if (!b.isDestroyed && !b.awoken && b.gameObject.activeInHierarchy) Wake(b);
+        }
+    }
+
+    public static void ComponentAdded(Component c)
+    {
+        if (c is not Behaviour b) return;
+        b.hooks = HooksOf(b.GetType());
+        if (constructionDepth > 0)
+        {
+            (constructionQueue ??= new List<Behaviour>()).Add(b);
+            return;
+        }
+        if (b.gameObject.activeInHierarchy) Wake(b);
+    }
+
+    static void Wake(Behaviour b)
+    {
+        b.awoken = true;
+        Guard(b, static x => x.Awake(), "Awake");
+        if (!b.isDestroyed && b.enabled && b.gameObject.activeInHierarchy) Enable(b);
+    }
+
+    public static void Enable(Behaviour b)
+    {
+        if (b.live) return;
+        b.live = true;
+        Guard(b, static x => x.OnEnable(), "OnEnable");
+        if (b.isDestroyed || !b.live) return;
+        var runtime = EngineRuntime.Current;
+        if (b.started) runtime.GoLive(b);
+        else runtime.QueueStart(b);
+    }
+
+    public static void Disable(Behaviour b)
+    {
+        if (!b.live) return;
+        b.live = false;
+        var runtime = EngineRuntime.Current;
+        runtime.LeaveLists(b);
+        runtime.Routines.StopAll(b);
+        Guard(b, static x => x.OnDisable(), "OnDisable");
+    }
+
+    /// <summary>Runs Start once, before the behaviour's first frame.</summary>
+    public static void RunStart(Behaviour b)
+    {
+        if (b.started || b.isDestroyed || !b.live) return;
+        b.started = true;
+        Guard(b, static x => x.Start(), "Start");
+        if (!b.isDestroyed && b.live) EngineRuntime.Current.GoLive(b);
+    }
+
+    public static void HierarchyActivationChanged(GameObject go, bool active)
+    {
+        foreach (var c in go.components.ToArray())
+        {
+            if (c is not Behaviour b || b.isDestroyed) continue;
+            if (active)
+            {
+                if (!b.awoken)
+                {
+                    if (constructionDepth == 0) Wake(b);
+                }
+                else if (b.enabled) Enable(b);
+            }
+            else Disable(b);
+        }
+        foreach (var child in go.transform.children.ToArray())
+            if (child.gameObject.activeSelf) HierarchyActivationChanged(child.gameObject, active);
+    }
+
+    /// <summary>Destroys a component: disable, OnDestroy, then it compares equal to null.</summary>
+    public static void DestroyComponent(Component c)
+    {
+        if (c.isDestroyed) return;
+        if (c is Behaviour b)
+        {
+            Disable(b);
+            EngineRuntime.Current.Deferred.Cancel(b, null);
+            if (b.awoken && !b.destroyCalled)
+            {
+                b.destroyCalled = true;
+                Guard(b, static x => x.OnDestroy(), "OnDestroy");
+            }
+        }
+        c.isDestroyed = true;
+    }
+
+    /// <summary>Destroys an object and everything under it, children first.</summary>
+    public static void DestroyGameObject(GameObject go)
+    {
+        if (go.isDestroyed) return;
+        foreach (var child in go.transform.children.ToArray())
+            DestroyGameObject(child.gameObject);
+        foreach (var c in go.components.ToArray())
+            if (c is Behaviour b) Disable(b);
+        foreach (var c in go.components.ToArray())
+            if (c is not Transform) DestroyComponent(c);
+        go.transform.isDestroyed = true;
+        go.isDestroyed = true;
+        go.transform.DetachFromParentOnDestroy();
+        EngineRuntime.Current.Scenes.RemoveRoot(go);
+    }
+
+    static void Guard(Behaviour b, Action<Behaviour> call, string stage)
+    {
+        try { call(b); }
+        catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.{stage}"); }
+    }
+
+    static BehaviourHooks HooksOf(Type type) => hookCache.GetOrAdd(type, static t =>
+    {
+        var hooks = BehaviourHooks.None;
+        if (Overrides(t, "FixedUpdate")) hooks |= BehaviourHooks.FixedUpdate;
+        if (Overrides(t, "Update")) hooks |= BehaviourHooks.Update;
+        if (Overrides(t, "LateUpdate")) hooks |= BehaviourHooks.LateUpdate;
+        if (Overrides(t, "OnGUI")) hooks |= BehaviourHooks.OnGUI;
+        return hooks;
+    });
+
+    static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+    }
+}

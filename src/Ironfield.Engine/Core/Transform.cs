@@ -1,0 +1,265 @@
+using System.Numerics;
+
+namespace Ironfield.Engine.Core;
+
+public enum Space { World, Self }
+
+/// <summary>
+/// Position, rotation and scale in a hierarchy. Axes: +X right, +Y up, +Z forward; a positive yaw turns right.
+/// World values are cached and recomputed only after this transform or one of its parents moves.
+/// </summary>
+public sealed class Transform : Component
+{
+    Vector3 localPos;
+    Quaternion localRot = Quaternion.Identity;
+    Vector3 localScl = Vector3.One;
+    Transform? parentTransform;
+    readonly List<Transform> childList = new();
+    Matrix4x4 world = Matrix4x4.Identity;
+    Vector3 worldPos;
+    Quaternion worldRot = Quaternion.Identity;
+    bool dirty = true;
+
+    /// <summary>Set whenever the transform or a parent moves; cleared by whoever watches it.</summary>
+    public bool hasChanged { get; set; } = true;
+
+    public Transform? parent
+    {
+        get => parentTransform;
+        set => SetParent(value, true);
+    }
+
+    public IReadOnlyList<Transform> children => childList;
+    public int childCount => childList.Count;
+    public Transform GetChild(int index) => childList[index];
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parentTransform is not null) t = t.parentTransform;
+            return t;
+        }
+    }
+
+    public Vector3 localPosition { get => localPos; set { localPos = value; MarkDirty(); } }
+    public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 localScale { get => localScl; set { localScl = value; MarkDirty(); } }
+
+    public Vector3 localEulerAngles
+    {
+        get => MathEx.ToEuler(localRot);
+        set => localRotation = MathEx.FromEuler(value);
+    }
+
+    public Vector3 position
+    {
+        get { Refresh(); return worldPos; }
+        set => localPosition = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get { Refresh(); return worldRot; }
+        set => localRotation = parentTransform is null ? value : Quaternion.Inverse(parentTransform.rotation) * value;
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => MathEx.ToEuler(rotation);
+        set => rotation = MathEx.FromEuler(value);
+    }
+
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = localScl;
+            for (var p = parentTransform; p is not null; p = p.parentTransform) s *= p.localScl;
+            return s;
+        }
+    }
+
+    public Matrix4x4 localToWorldMatrix { get { Refresh(); return world; } }
+
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(localToWorldMatrix, out var inv);
+            return inv;
+        }
+    }
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = MathEx.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        position = pos;
+        rotation = rot;
+    }
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(newParent, parentTransform)) return;
+        if (newParent is not null && newParent.IsChildOf(this))
+        {
+            Log.Error($"Cannot parent {name} under its own child {newParent.name}");
+            return;
+        }
+        Vector3 keepPos = default;
+        Quaternion keepRot = default;
+        Vector3 keepScale = default;
+        if (worldPositionStays)
+        {
+            keepPos = position;
+            keepRot = rotation;
+            keepScale = lossyScale;
+        }
+        bool wasActive = gameObject.activeInHierarchy;
+        var scenes = EngineRuntime.Current.Scenes;
+        if (parentTransform is null) scenes.RemoveRoot(gameObject);
+        else parentTransform.childList.Remove(this);
+        parentTransform = newParent;
+        if (newParent is null) scenes.AddRoot(gameObject, scenes.SceneOf(this));
+        else newParent.childList.Add(this);
+        MarkDirty();
+        if (worldPositionStays)
+        {
+            position = keepPos;
+            rotation = keepRot;
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(keepScale.X, ps.X), Div(keepScale.Y, ps.Y), Div(keepScale.Z, ps.Z));
+        }
+        bool nowActive = gameObject.activeInHierarchy;
+        if (wasActive != nowActive) Lifecycle.HierarchyActivationChanged(gameObject, nowActive);
+    }
+
+    static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parentTransform)
+            if (ReferenceEquals(t, other)) return true;
+        return false;
+    }
+
+    /// <summary>A descendant by name, or by a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.childList)
+                if (c.gameObject.name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>A descendant at any depth with that name.</summary>
+    public Transform? FindDeep(string childName)
+    {
+        foreach (var c in childList)
+        {
+            if (c.gameObject.name == childName) return c;
+            var found = c.FindDeep(childName);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public int GetSiblingIndex() => parentTransform is null ? 0 : parentTransform.childList.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parentTransform is null) return;
+        var list = parentTransform.childList;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void DetachChildren()
+    {
+        foreach (var c in childList.ToArray()) c.SetParent(null, true);
+    }
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
+    public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, worldToLocalMatrix);
+
+    public void Translate(Vector3 delta, Space space = Space.Self) =>
+        position += space == Space.Self ? TransformDirection(delta) : delta;
+
+    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
+    {
+        var q = MathEx.FromEuler(eulerDegrees);
+        if (space == Space.Self) localRotation = localRot * q;
+        else rotation = q * rotation;
+    }
+
+    public void Rotate(Vector3 axis, float degrees, Space space = Space.Self)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathEx.Deg2Rad);
+        if (space == Space.Self) localRotation = localRot * q;
+        else rotation = q * rotation;
+    }
+
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    public void LookAt(Vector3 target, Vector3 worldUp)
+    {
+        var dir = target - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = MathEx.LookRotation(dir, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    void MarkDirty()
+    {
+        hasChanged = true;
+        if (dirty) return;
+        dirty = true;
+        foreach (var c in childList) c.MarkDirty();
+    }
+
+    void Refresh()
+    {
+        if (!dirty) return;
+        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+        if (parentTransform is null)
+        {
+            world = local;
+            worldRot = localRot;
+        }
+        else
+        {
+            world = local * parentTransform.localToWorldMatrix;
+            worldRot = Quaternion.Normalize(parentTransform.rotation * localRot);
+        }
+        worldPos = world.Translation;
+        dirty = false;
+    }
+
+    internal void DetachFromParentOnDestroy()
+    {
+        parentTransform?.childList.Remove(this);
+    }
+}

@@ -1,0 +1,139 @@
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Platform;
+using Ironfield.Engine.Timing;
+
+namespace Ironfield.Engine.Hosting;
+
+/// <summary>
+/// Runs frames in the engine's fixed order: input → fixed steps (FixedUpdate, physics) → Update → deferred calls →
+/// routines → LateUpdate → animation → render → UI pass → end-of-frame waits → pending destroys.
+/// Creating a loop starts a fresh engine run and makes it current.
+/// </summary>
+public sealed class EngineLoop
+{
+    public const int MaxFixedStepsPerFrame = 5;
+
+    readonly EngineRuntime runtime = new();
+    readonly List<Action>[] systems = { new(), new(), new(), new() };
+    double fixedAccumulator;
+
+    public IBackend Backend { get; set; }
+
+    /// <summary>True when the clock only moves with <see cref="Frame"/> (headless); false for the wall clock.</summary>
+    public bool Headless { get; }
+
+    public static EngineLoop? Current { get; private set; }
+
+    public EngineLoop(IBackend? backend = null, bool headless = true)
+    {
+        Backend = backend ?? new NullBackend();
+        Headless = headless;
+        EngineRuntime.MakeCurrent(runtime);
+        Time.Reset(headless);
+        Application.Reset();
+        MainThread.Reset();
+        Current = this;
+    }
+
+    /// <summary>Adds an engine system to a stage of every frame; systems run in the order added.</summary>
+    public void AddSystem(FrameStage stage, Action run) => systems[(int)stage].Add(run);
+
+    public void RemoveSystem(FrameStage stage, Action run) => systems[(int)stage].Remove(run);
+
+    /// <summary>Runs one frame that lasted <paramref name="realDelta"/> seconds (clamped to <see cref="Time.maximumDeltaTime"/>).</summary>
+    public void Frame(float realDelta)
+    {
+        EngineRuntime.MakeCurrent(runtime);
+        Current = this;
+        float unscaled = Math.Clamp(realDelta, 0f, Time.maximumDeltaTime);
+        float scaled = unscaled * Time.timeScale;
+
+        if (runtime.PendingLoad is { } load)
+        {
+            runtime.PendingLoad = null;
+            SceneManager.Load(load);
+        }
+        SceneManager.AdvanceAsyncLoads(runtime);
+
+        Time.frameCount++;
+        Time.unscaledDeltaTime = unscaled;
+        Time.unscaledTimeNow += unscaled;
+        runtime.InFrame = true;
+        try
+        {
+            MainThread.Drain();
+            Guard(Backend.PollInput, "input");
+            RunSystems(FrameStage.FrameStart);
+            runtime.RunPendingStarts();
+
+            RunFixedSteps(scaled);
+
+            Time.frameDelta = scaled;
+            Time.timeNow += scaled;
+            runtime.RunPendingStarts();
+            runtime.UpdateList.Run(static b => b.Update(), "Update");
+            runtime.Deferred.Run();
+            runtime.Routines.RunFrame();
+            runtime.LateList.Run(static b => b.LateUpdate(), "LateUpdate");
+            RunSystems(FrameStage.Animation);
+            Guard(Backend.Render, "render");
+            Backend.RunUiPass(runGui);
+            RunSystems(FrameStage.FrameEnd);
+            runtime.Routines.RunEndOfFrame();
+            runtime.RunPendingDestroys();
+            Guard(Backend.Present, "present");
+        }
+        finally
+        {
+            runtime.InFrame = false;
+        }
+        if (Application.quitRequested) QuitRequested = true;
+    }
+
+    /// <summary>Set once game code has asked the application to quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    readonly Action runGui = static () => EngineRuntime.Current.GuiList.Run(static b => b.OnGUI(), "OnGUI");
+
+    void RunFixedSteps(float scaled)
+    {
+        float step = Time.fixedDeltaTime;
+        fixedAccumulator += scaled;
+        int steps = 0;
+        while (fixedAccumulator >= step - 1e-7 && steps < MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= step;
+            steps++;
+            Time.inFixedTimeStep = true;
+            Time.fixedTimeNow += step;
+            try
+            {
+                runtime.FixedList.Run(static b => b.FixedUpdate(), "FixedUpdate");
+                RunSystems(FrameStage.FixedStep);
+            }
+            finally { Time.inFixedTimeStep = false; }
+        }
+        // A frame that fell far behind drops the backlog instead of spiralling.
+        if (steps == MaxFixedStepsPerFrame && fixedAccumulator > step) fixedAccumulator = 0;
+    }
+
+    void RunSystems(FrameStage stage)
+    {
+        var list = systems[(int)stage];
+        for (int i = 0; i < list.Count; i++) Guard(list[i], stage.ToString());
+    }
+
+    static void Guard(Action a, string what)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Exception(e, $"Engine {what}"); }
+    }
+
+    /// <summary>Loads a scene at once (outside a frame), for hosts and tests.</summary>
+    public void LoadScene(string name)
+    {
+        var def = runtime.Scenes.Lookup(name);
+        if (def is null) Log.Error($"Scene '{name}' is not registered");
+        else SceneManager.Load(def);
+    }
+}
