@@ -5,7 +5,7 @@ using Ironfield.Engine.Timing;
 namespace Ironfield.Engine.Hosting;
 
 /// <summary>
-/// Runs frames in the engine's fixed order: input → fixed steps (FixedUpdate, physics) → Update → deferred calls →
+/// Runs frames in the engine's fixed order: input → fixed steps (FixedUpdate, physics) → Update → tweens → deferred calls →
 /// routines → LateUpdate → animation → render → UI pass → end-of-frame waits → pending destroys.
 /// Creating a loop starts a fresh engine run and makes it current.
 /// </summary>
@@ -14,7 +14,7 @@ public sealed class EngineLoop
     public const int MaxFixedStepsPerFrame = 5;
 
     readonly EngineRuntime runtime = new();
-    readonly List<Action>[] systems = { new(), new(), new(), new() };
+    readonly List<Action>[] systems = { new(), new(), new(), new(), new() };
     double fixedAccumulator;
 
     public IBackend Backend { get; set; }
@@ -72,6 +72,7 @@ public sealed class EngineLoop
             Time.timeNow += scaled;
             runtime.RunPendingStarts();
             runtime.UpdateList.Run(static b => b.Update(), "Update");
+            RunSystems(FrameStage.AfterUpdate);
             runtime.Deferred.Run();
             runtime.Routines.RunFrame();
             runtime.LateList.Run(static b => b.LateUpdate(), "LateUpdate");

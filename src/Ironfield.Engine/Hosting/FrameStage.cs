@@ -7,6 +7,8 @@ public enum FrameStage
     FrameStart,
     /// <summary>Inside each fixed step, after FixedUpdate: the physics step and its callbacks.</summary>
     FixedStep,
+    /// <summary>After Update and before deferred calls: tweens and other per-frame engine work.</summary>
+    AfterUpdate,
     /// <summary>After LateUpdate: animation posing.</summary>
     Animation,
     /// <summary>After the UI pass, before end-of-frame waits: audio mixing and similar.</summary>
