@@ -28,6 +28,7 @@ public sealed class EngineLoop
     {
         Backend = backend ?? new NullBackend();
         Headless = headless;
+        EngineRuntime.EndCurrentRun();
         EngineRuntime.MakeCurrent(runtime);
         Time.Reset(headless);
         Application.Reset();
