@@ -5,8 +5,10 @@ namespace Ironfield.Game.Core;
 /// <summary>
 /// One live component of type <typeparamref name="T"/>: a later copy removes its scene object at the end of the frame.
 /// <see cref="Instance"/> never creates one.
+/// These usually outlive their scene, so they take per-frame calls from the engine rather than from a scene's
+/// <see cref="UpdateManager"/>, which does not follow them across loads.
 /// </summary>
-public abstract class Singleton<T> : BehaviourBase where T : Singleton<T>
+public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
     static T? instance;
 
@@ -23,12 +25,10 @@ public abstract class Singleton<T> : BehaviourBase where T : Singleton<T>
             return;
         }
         instance = (T)this;
-        base.Awake();
     }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
-        base.OnDestroy();
     }
 }

@@ -5,8 +5,10 @@ namespace Ironfield.Game.Core;
 /// <summary>
 /// A component of type <typeparamref name="T"/> that exists on demand: <see cref="GetInstance"/> makes a scene object
 /// named after the type when none is stored. Every copy survives scene loads; the first one stays the stored one.
+/// These usually outlive their scene, so they take per-frame calls from the engine rather than from a scene's
+/// <see cref="UpdateManager"/>, which does not follow them across loads.
 /// </summary>
-public abstract class SingletonBehavior<T> : BehaviourBase where T : SingletonBehavior<T>, new()
+public abstract class SingletonBehavior<T> : Behaviour where T : SingletonBehavior<T>, new()
 {
     static T? instance;
 
@@ -22,6 +24,5 @@ public abstract class SingletonBehavior<T> : BehaviourBase where T : SingletonBe
     {
         if (!IsAlive(instance)) instance = GetComponent<T>();
         EngineObject.DontDestroyOnLoad(gameObject);
-        base.Awake();
     }
 }
