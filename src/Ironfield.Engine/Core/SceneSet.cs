@@ -57,6 +57,21 @@ internal sealed class SceneSet
         return Active;
     }
 
+    /// <summary>Marks every object of every loaded scene destroyed without calling into it.</summary>
+    public void Abandon()
+    {
+        foreach (var s in Loaded())
+            foreach (var root in s.roots)
+                MarkDestroyed(root.transform);
+    }
+
+    static void MarkDestroyed(Transform t)
+    {
+        foreach (var child in t.children) MarkDestroyed(child);
+        foreach (var c in t.gameObject.components) c.isDestroyed = true;
+        t.gameObject.isDestroyed = true;
+    }
+
     IEnumerable<Scene> Loaded()
     {
         yield return Active;

@@ -28,6 +28,7 @@ public sealed class EngineLoop
     {
         Backend = backend ?? new NullBackend();
         Headless = headless;
+        EngineRuntime.EndCurrentRun();
         EngineRuntime.MakeCurrent(runtime);
         Time.Reset(headless);
         Application.Reset();
@@ -62,7 +63,7 @@ public sealed class EngineLoop
         try
         {
             MainThread.Drain();
-            Guard(Backend.PollInput, "input");
+            Guard(static b => b.PollInput(), Backend, "input");
             RunSystems(FrameStage.FrameStart);
             runtime.RunPendingStarts();
 
@@ -77,12 +78,12 @@ public sealed class EngineLoop
             runtime.Routines.RunFrame();
             runtime.LateList.Run(static b => b.LateUpdate(), "LateUpdate");
             RunSystems(FrameStage.Animation);
-            Guard(Backend.Render, "render");
+            Guard(static b => b.Render(), Backend, "render");
             Backend.RunUiPass(runGui);
             RunSystems(FrameStage.FrameEnd);
             runtime.Routines.RunEndOfFrame();
             runtime.RunPendingDestroys();
-            Guard(Backend.Present, "present");
+            Guard(static b => b.Present(), Backend, "present");
         }
         finally
         {
@@ -118,15 +119,25 @@ public sealed class EngineLoop
         if (steps == MaxFixedStepsPerFrame && fixedAccumulator > step) fixedAccumulator = 0;
     }
 
+    // Enum.ToString boxes; the names are read on every system call.
+    static readonly string[] StageNames = Enum.GetNames<FrameStage>();
+
     void RunSystems(FrameStage stage)
     {
         var list = systems[(int)stage];
-        for (int i = 0; i < list.Count; i++) Guard(list[i], stage.ToString());
+        for (int i = 0; i < list.Count; i++) Guard(list[i], StageNames[(int)stage]);
     }
 
     static void Guard(Action a, string what)
     {
         try { a(); }
+        catch (Exception e) { Log.Exception(e, $"Engine {what}"); }
+    }
+
+    // Backend calls go through a static lambda: a method group (Backend.Render) would allocate a delegate every frame.
+    static void Guard(Action<IBackend> call, IBackend backend, string what)
+    {
+        try { call(backend); }
         catch (Exception e) { Log.Exception(e, $"Engine {what}"); }
     }
 

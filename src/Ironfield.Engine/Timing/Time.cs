@@ -43,6 +43,7 @@ public static class Time
         inFixedTimeStep = false;
         scale = 1f;
         fixedDeltaTime = 0.02f;
+        maximumDeltaTime = 0.1f;
         HeadlessClock = headless;
         realClock = System.Diagnostics.Stopwatch.StartNew();
         realOffset = 0;
