@@ -209,7 +209,7 @@ public static class Preferences
         }
         catch (JsonException e)
         {
-            problem = $"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {FirstSentence(e.Message)}";
+            problem = JsonErrorText.Describe(e);
             return false;
         }
     }
@@ -261,12 +261,6 @@ public static class Preferences
     {
         f = s switch { "NaN" => float.NaN, "Infinity" => float.PositiveInfinity, "-Infinity" => float.NegativeInfinity, _ => 0f };
         return s is "NaN" or "Infinity" or "-Infinity";
-    }
-
-    static string FirstSentence(string message)
-    {
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
     }
 
     static void Write()
