@@ -19,7 +19,7 @@ namespace Ironfield.Engine.Storage;
 /// interrupted write leaves the previous file whole. A file that does not parse is moved aside as
 /// <c>preferences.json.bak</c> and the game starts with no preferences.
 /// </para>
-/// Safe to call from any thread, though the game uses it from the main thread.
+/// Call it from the main thread; the store is locked only so that the save at process exit never meets a change half made.
 /// </summary>
 public static class Preferences
 {

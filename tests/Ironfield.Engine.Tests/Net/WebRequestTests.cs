@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Diagnostics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
@@ -45,6 +46,32 @@ public class WebRequestTests : IDisposable
         Assert.Equal(200, request.responseCode);
         Assert.Equal("héllo", request.text);
         Assert.Equal(6, request.bytes!.Length);
+    }
+
+    sealed class Downloader : Behaviour
+    {
+        public string? received;
+
+        public IEnumerator Fetch(string url)
+        {
+            var request = WebRequest.Get(url);
+            yield return request;
+            received = request.text;
+        }
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_a_download()
+    {
+        var downloader = new GameObject("net").AddComponent<Downloader>();
+        downloader.StartRoutine(downloader.Fetch(server.Url + "hello"));
+        var clock = Stopwatch.StartNew();
+        while (downloader.received is null && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal("héllo", downloader.received);
     }
 
     [Fact]
