@@ -14,7 +14,7 @@ public sealed class Transform : Component
     Quaternion localRot = Quaternion.Identity;
     Vector3 localScl = Vector3.One;
     Transform? parentTransform;
-    readonly List<Transform> childList = new();
+    internal readonly List<Transform> childList = new();
     Matrix4x4 world = Matrix4x4.Identity;
     Vector3 worldPos;
     Quaternion worldRot = Quaternion.Identity;
@@ -29,7 +29,7 @@ public sealed class Transform : Component
         set => SetParent(value, true);
     }
 
-    public IReadOnlyList<Transform> children => childList;
+    public TransformChildren children => new(childList);
     public int childCount => childList.Count;
     public Transform GetChild(int index) => childList[index];
 
@@ -109,7 +109,12 @@ public sealed class Transform : Component
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
-        if (ReferenceEquals(newParent, parentTransform)) return;
+        if (ReferenceEquals(newParent, parentTransform) || isDestroyed) return;
+        if (newParent is not null && newParent.isDestroyed)
+        {
+            Log.Error($"Cannot parent {name} under a destroyed object");
+            return;
+        }
         if (newParent is not null && newParent.IsChildOf(this))
         {
             Log.Error($"Cannot parent {name} under its own child {newParent.name}");
@@ -126,10 +131,12 @@ public sealed class Transform : Component
         }
         bool wasActive = gameObject.activeInHierarchy;
         var scenes = EngineRuntime.Current.Scenes;
+        // An object taken out of a hierarchy stays in that hierarchy's scene (kept objects stay kept).
+        var home = scenes.SceneOf(this);
         if (parentTransform is null) scenes.RemoveRoot(gameObject);
         else parentTransform.childList.Remove(this);
         parentTransform = newParent;
-        if (newParent is null) scenes.AddRoot(gameObject, scenes.SceneOf(this));
+        if (newParent is null) scenes.AddRoot(gameObject, home is { isLoaded: true } ? home : null);
         else newParent.childList.Add(this);
         MarkDirty();
         if (worldPositionStays)
