@@ -15,6 +15,8 @@ public abstract class Behaviour : Component
     bool enabledSelf = true;
     internal bool awoken, started, live, destroyCalled;
     internal readonly int[] listSlots = { -1, -1, -1, -1 };
+    internal readonly int[] passStamps = new int[4];
+    internal int routineCount;
     internal BehaviourHooks hooks;
 
     /// <summary>Whether the behaviour takes part in frames. Changing it calls <see cref="OnEnable"/> or <see cref="OnDisable"/>.</summary>
@@ -25,9 +27,9 @@ public abstract class Behaviour : Component
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
-            if (isDestroyed || !awoken) return;
-            if (value && gameObject.activeInHierarchy) Lifecycle.Enable(this);
-            else if (!value && live) Lifecycle.Disable(this);
+            if (isDestroyed) return;
+            if (!value) Lifecycle.Disable(this);
+            else if (awoken && gameObject.activeInHierarchy) Lifecycle.Enable(this);
         }
     }
 
