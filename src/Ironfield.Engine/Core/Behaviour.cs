@@ -60,7 +60,15 @@ public abstract class Behaviour : Component
             Log.Error($"{GetType().Name} has no routine named {methodName}");
             return Routine.Finished;
         }
-        return EngineRuntime.Current.Routines.Start(this, (IEnumerator)m.Invoke(this, null)!, methodName);
+        IEnumerator body;
+        try { body = (IEnumerator)m.Invoke(this, null)!; }
+        catch (System.Reflection.TargetInvocationException e)
+        {
+            Log.Exception(e.InnerException ?? e, $"{GetType().Name}.{methodName}");
+            return Routine.Finished;
+        }
+        if (body is null) return Routine.Finished;
+        return EngineRuntime.Current.Routines.Start(this, body, methodName);
     }
 
     public void StopRoutine(Routine? routine) => routine?.Stop();

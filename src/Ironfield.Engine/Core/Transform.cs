@@ -43,9 +43,43 @@ public sealed class Transform : Component
         }
     }
 
-    public Vector3 localPosition { get => localPos; set { localPos = value; MarkDirty(); } }
-    public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 localScale { get => localScl; set { localScl = value; MarkDirty(); } }
+    // Non-finite values are refused here so that one bad division in game code cannot spread NaN through
+    // every child, collider and camera that reads this transform.
+    public Vector3 localPosition
+    {
+        get => localPos;
+        set
+        {
+            if (!IsFinite(value)) { Log.Error($"{name}: position {value} is not finite; kept {localPos}"); return; }
+            localPos = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRot;
+        set
+        {
+            float length2 = value.LengthSquared();
+            if (!(length2 > 1e-12f) || !float.IsFinite(length2)) { Log.Error($"{name}: rotation {value} is not a rotation; kept {localRot}"); return; }
+            localRot = Quaternion.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScl;
+        set
+        {
+            if (!IsFinite(value)) { Log.Error($"{name}: scale {value} is not finite; kept {localScl}"); return; }
+            localScl = value;
+            MarkDirty();
+        }
+    }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     public Vector3 localEulerAngles
     {
@@ -87,8 +121,12 @@ public sealed class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(localToWorldMatrix, out var inv);
-            return inv;
+            if (Matrix4x4.Invert(localToWorldMatrix, out var inv)) return inv;
+            // Something up the chain is scaled to zero (shrunk away by a tween): undo position and rotation and
+            // divide by whatever scale is left, rather than hand out a matrix of NaN.
+            var s = lossyScale;
+            return Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation))
+                * Matrix4x4.CreateScale(Div(1f, s.X), Div(1f, s.Y), Div(1f, s.Z));
         }
     }
 

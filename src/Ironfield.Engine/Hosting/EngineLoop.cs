@@ -141,11 +141,11 @@ public sealed class EngineLoop
         catch (Exception e) { Log.Exception(e, $"Engine {what}"); }
     }
 
-    /// <summary>Loads a scene at once (outside a frame), for hosts and tests.</summary>
+    /// <summary>Loads a scene of this run: at once between frames, at the start of the next frame during one.</summary>
     public void LoadScene(string name)
     {
-        var def = runtime.Scenes.Lookup(name);
-        if (def is null) Log.Error($"Scene '{name}' is not registered");
-        else SceneManager.Load(def);
+        EngineRuntime.MakeCurrent(runtime);
+        Current = this;
+        SceneManager.LoadScene(name);
     }
 }

@@ -26,7 +26,12 @@ public sealed class HeadlessHost
     public HeadlessHost(int seed = 1, float frameRate = 60f, IBackend? backend = null)
     {
         Loop = new EngineLoop(backend, headless: true);
-        FrameTime = 1f / frameRate;
+        if (frameRate > 0f) FrameTime = 1f / frameRate;
+        else
+        {
+            Log.Error($"Frame rate must be positive, not {frameRate}; running at 60");
+            FrameTime = 1f / 60f;
+        }
         Rand.Seed(seed);
     }
 

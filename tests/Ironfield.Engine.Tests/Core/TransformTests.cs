@@ -189,4 +189,34 @@ public sealed class TransformTests : EngineTest
         Assert.Equal(new[] { c, a, b }, p.children);
         Assert.Equal(2, b.GetSiblingIndex());
     }
+
+    [Fact]
+    public void NonFiniteValuesAreRefusedWithAnError()
+    {
+        var t = Make("steady", new Vector3(1, 2, 3), new Vector3(0, 45, 0), Vector3.One);
+        var rot = t.rotation;
+
+        t.position = new Vector3(float.NaN, 0, 0);
+        t.localRotation = default;
+        t.localScale = new Vector3(1, float.PositiveInfinity, 1);
+
+        Assert.Equal(new Vector3(1, 2, 3), t.position);
+        Assert.Equal(rot, t.rotation);
+        Assert.Equal(Vector3.One, t.localScale);
+        Assert.Equal(3, log.Errors.Count(e => e.Contains("steady")));
+    }
+
+    [Fact]
+    public void ChildOfAParentShrunkToNothingStaysFinite()
+    {
+        var parent = Make("shrunk", new Vector3(5, 0, 0), new Vector3(0, 90, 0), Vector3.Zero);
+        var child = Make("inside", Vector3.Zero, Vector3.Zero, Vector3.One, parent);
+
+        child.position = new Vector3(6, 1, 0);
+
+        Assert.True(float.IsFinite(child.localPosition.X) && float.IsFinite(child.localPosition.Y) && float.IsFinite(child.localPosition.Z));
+        Assert.Empty(log.Errors);
+        parent.localScale = Vector3.One;
+        Near(new Vector3(6, 1, 0), parent.TransformPoint(child.localPosition));
+    }
 }
