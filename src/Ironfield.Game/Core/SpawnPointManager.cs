@@ -118,20 +118,22 @@ public sealed class SpawnPointManager : Behaviour
     }
 
     /// <summary>
-    /// The team's points of the general list in list order; in infantry conquest followed by the points open to all
-    /// teams (which a request for <c>All</c> therefore sees twice). None when the team has no point.
+    /// The team's open points of the general list in list order; in infantry conquest followed by the open points of
+    /// all teams (which a request for <c>All</c> therefore sees twice). None when the team has no point.
     /// The list is reused by the next request: copy it to keep it.
     /// </summary>
     public List<SpawnPointBase>? GetListOfPointsForTeam(Team team)
     {
         if (team == Team.None) team = Team.All;
         m_TeamPoints.Clear();
+        // A flag's point that was open at scene start sits in the general list too; once the flag closes it, it
+        // must not hand out positions from there either.
         foreach (var point in spawnPoints)
-            if (point.team == team) m_TeamPoints.Add(point);
+            if (point.team == team && point.EnableThePoint) m_TeamPoints.Add(point);
         var manager = GameManager.Instance;
         if (manager is not null && manager.GameMode == GameMode.InfantryConquest)
             foreach (var point in spawnPoints)
-                if (point.team == Team.All) m_TeamPoints.Add(point);
+                if (point.team == Team.All && point.EnableThePoint) m_TeamPoints.Add(point);
         if (m_TeamPoints.Count == 0)
         {
             Log.Warning("There's not spawnpoints for the team: " + team);
