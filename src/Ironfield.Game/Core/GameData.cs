@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Storage;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Content;
 using Ironfield.Game.Weapons;
@@ -143,11 +144,7 @@ public sealed class GameData : DataAsset
             if (m_instance is null)
             {
                 if (isCaching && pendingLoad is not null) Finish(pendingLoad.Result);
-                else
-                {
-                    GameLayers.Register();
-                    m_instance = Adopt(ReadFromStore());
-                }
+                else m_instance = Adopt(ReadFromStore());
             }
             return m_instance!;
         }
@@ -166,7 +163,6 @@ public sealed class GameData : DataAsset
         }
         if (!isCaching || pendingLoad is null)
         {
-            GameLayers.Register();
             isCaching = true;
             pendingLoad = Task.Run(ReadFromStore);
         }
@@ -187,6 +183,9 @@ public sealed class GameData : DataAsset
     /// <summary>Reads and checks game data from its JSON text (none: the file is missing); never fails.</summary>
     internal static (GameData data, List<DataProblem> problems) Read(string? json)
     {
+        // The masks are written as layer names. Registering writes the same names again, so a load running off the
+        // main thread cannot disturb a reader of the layer table.
+        GameLayers.Register();
         var problems = new List<DataProblem>();
         GameData data;
         if (json is null)
@@ -194,12 +193,24 @@ public sealed class GameData : DataAsset
             problems.Add(new DataProblem(FileName, "", "not found in the Data folder; playing on code defaults"));
             data = new GameData();
         }
-        else data = DataReader.Read<GameData>(json, FileName, problems);
+        else
+        {
+            try
+            {
+                data = DataReader.Read<GameData>(json, FileName, problems);
+            }
+            catch (Exception e)
+            {
+                problems.Add(new DataProblem(FileName, "", $"could not be read ({e.Message}); playing on code defaults"));
+                data = new GameData();
+            }
+        }
         new DataValidator(FileName, problems).CheckGameData(data);
         return (data, problems);
     }
 
-    static (GameData, List<DataProblem>) ReadFromStore() => Read(GameDataStore.LoadText(ResourceName));
+    // Read as text rather than as a typed asset, so one bad field costs that field and not the whole file.
+    static (GameData, List<DataProblem>) ReadFromStore() => Read(Resources.Load<TextAsset>(ResourceName)?.text);
 
     static void Finish((GameData data, List<DataProblem> problems) load)
     {

@@ -1,4 +1,5 @@
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Storage;
 using Ironfield.Game.Content;
 
 namespace Ironfield.Game.Core;
@@ -121,7 +122,7 @@ public static class GameTexts
     static string[] LoadRandomNames()
     {
         var problems = new List<DataProblem>();
-        var names = new DataValidator("BotNames.txt", problems).CheckBotNames(GameDataStore.LoadText("BotNames"));
+        var names = new DataValidator("BotNames.txt", problems).CheckBotNames(Resources.Load<TextAsset>("BotNames")?.text);
         foreach (var p in problems) Log.Error(p.ToString());
         return names;
     }
