@@ -16,6 +16,13 @@ public static class ExtensionsStatic
         return null;
     }
 
+    /// <summary>The side is the local player's; false without a match manager.</summary>
+    public static bool InMyTeam(this Team team)
+    {
+        var manager = GameManager.Instance;
+        return manager != null && manager.InMyTeam(team);
+    }
+
     /// <summary>Only free-for-all puts everybody on their own.</summary>
     public static bool IsOneTeamMode(this GameMode mode) => mode == GameMode.FFA;
 

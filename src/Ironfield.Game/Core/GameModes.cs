@@ -10,6 +10,17 @@ public sealed class GameModes : Behaviour
 {
     public List<GameModeMatchLevel> gameModes = new();
 
+    protected override void Start()
+    {
+        var manager = GameManager.Instance;
+        if (manager == null)
+        {
+            Log.Warning("GameModes: no match manager in the scene; no map variant switched on");
+            return;
+        }
+        ActivateFor(manager.GameMode, GameManager.MatchLevel);
+    }
+
     /// <summary>
     /// Activates one variant of the entry for the mode and size, drawn uniformly; nothing when no entry matches.
     /// Returns the activated object, or none.

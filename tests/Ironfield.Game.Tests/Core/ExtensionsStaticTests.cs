@@ -84,6 +84,18 @@ public sealed class ExtensionsStaticTests : IDisposable
     }
 
     [Fact]
+    public void My_team_is_the_local_players_side_of_the_match()
+    {
+        Assert.False(Team.TeamA.InMyTeam()); // no match yet
+
+        var manager = new GameObject("GameManager").AddComponent<GameManager>();
+        manager.LocalPlayerTeamInfor = data.AllTeamInfors[1];
+
+        Assert.True(Team.TeamB.InMyTeam());
+        Assert.False(Team.TeamA.InMyTeam());
+    }
+
+    [Fact]
     public void A_click_is_read_once()
     {
         bool pressed = true;

@@ -42,6 +42,38 @@ public class GameModesTests
     }
 
     [Fact]
+    public void On_its_first_frame_it_switches_on_a_variant_for_the_match_managers_mode_and_size()
+    {
+        var level = GameManager.MatchLevel;
+        try
+        {
+            GameManager.MatchLevel = MatchLevel.Big;
+            new GameObject("GameManager").AddComponent<GameManager>();
+            var medium = Inactive("medium");
+            var big = Inactive("big");
+            var modes = new GameObject("modes").AddComponent<GameModes>();
+            modes.gameModes.Add(new GameModeMatchLevel
+            {
+                gameMode = GameMode.InfantryConquest,
+                matchLevels =
+                {
+                    new GameMatchLevel { matchLevel = MatchLevel.Medium, MatchLevelObjects = { medium } },
+                    new GameMatchLevel { matchLevel = MatchLevel.Big, MatchLevelObjects = { big } },
+                },
+            });
+
+            host.Step();
+
+            Assert.True(big.activeSelf);
+            Assert.False(medium.activeSelf);
+        }
+        finally
+        {
+            GameManager.MatchLevel = level;
+        }
+    }
+
+    [Fact]
     public void Every_variant_gets_its_turn_over_many_matches()
     {
         var seen = new HashSet<string>();
