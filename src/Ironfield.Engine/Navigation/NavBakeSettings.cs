@@ -37,8 +37,7 @@ public sealed class NavBakeSettings
     static float Fix(float value, float min, float max, float fallback, string name)
     {
         if (float.IsFinite(value) && value >= min && value <= max) return value;
-        float used = float.IsFinite(value) ? Math.Clamp(value, min, max) : fallback;
-        Log.Warning($"Navigation bake: {name} {value} is outside [{min}, {max}]; using {used}");
-        return used;
+        Log.Warning($"Navigation bake: {name} {value} is outside [{min}, {max}]; using {fallback}");
+        return fallback;
     }
 }

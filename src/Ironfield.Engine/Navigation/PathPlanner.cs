@@ -45,6 +45,12 @@ internal sealed class PathPlanner
             status = NavMeshPathStatus.PathPartial;
         }
 
+        if (Vector2.DistanceSquared(new Vector2(start.X, start.Z), new Vector2(end.X, end.Z)) < 1e-6f)
+        {
+            path.Add(start);
+            path.status = status;
+            return status;
+        }
         int count = search.Find(grid.Index(sx, sz), grid.Index(ex, ez), ref jumps);
         if (count == 0) return NavMeshPathStatus.PathInvalid;
         Smooth(start, end, count, path);

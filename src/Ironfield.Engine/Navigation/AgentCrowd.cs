@@ -1,0 +1,221 @@
+using System.Numerics;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Timing;
+
+namespace Ironfield.Engine.Navigation;
+
+/// <summary>
+/// Moves the live agents each frame: each follows its corners, then overlapping neighbours (found through a
+/// spatial hash) push each other apart, and every move is kept on walkable cells.
+/// </summary>
+internal sealed class AgentCrowd
+{
+    /// <summary>Share of an overlap removed per frame; less than all keeps crowds from shaking.</summary>
+    const float PushStiffness = 0.5f;
+    /// <summary>An agent this close to a corner has reached it.</summary>
+    const float CornerReach = 0.01f;
+    /// <summary>Agents that stopped in a crowd around one point walk back once pushed this much past their stop.</summary>
+    const float SettleSlack = 1.5f;
+
+    NavMeshAgent[] agents = new NavMeshAgent[64];
+    int count;
+    readonly AgentSpatialHash hash = new();
+
+    public void Add(NavMeshAgent a)
+    {
+        if (a.worldIndex >= 0) return;
+        if (count == agents.Length) Array.Resize(ref agents, count * 2);
+        a.worldIndex = count;
+        agents[count++] = a;
+    }
+
+    public void Remove(NavMeshAgent a)
+    {
+        int i = a.worldIndex;
+        if (i < 0) return;
+        var last = agents[--count];
+        agents[i] = last;
+        last.worldIndex = i;
+        agents[count] = null!;
+        a.worldIndex = -1;
+    }
+
+    public void Step(NavWorld world, NavGrid grid, float dt)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var a = agents[i];
+            if (!world.Place(a)) { a.tentative = a.simPosition; continue; }
+            TakeExternalMove(a, grid);
+            Follow(world, grid, a, dt, i);
+        }
+        Separate(grid);
+        for (int i = 0; i < count; i++) Commit(grid, agents[i], dt);
+    }
+
+    /// <summary>Game code that moved the object itself has moved the agent.</summary>
+    static void TakeExternalMove(NavMeshAgent a, NavGrid grid)
+    {
+        if (!a.updatePosition) return;
+        var p = a.transform.position;
+        if (Vector3.DistanceSquared(p, a.lastWritten) < 1e-8f) return;
+        if (grid.TryNearest(p, NavMeshAgent.PlacementDistance, out var snapped)) a.simPosition = snapped;
+        a.lastWritten = p;
+    }
+
+    /// <summary>Moves the agent along its corners by this frame's speed; the result waits in <c>tentative</c>.</summary>
+    static void Follow(NavWorld world, NavGrid grid, NavMeshAgent a, float dt, int slot)
+    {
+        var pos = a.simPosition;
+        a.tentative = pos;
+        a.desired = Vector3.Zero;
+        if (!a.followingPath || a.nextCorner >= a.cornerCount)
+        {
+            a.remaining = 0f;
+            Brake(a, 0f, dt);
+            return;
+        }
+
+        // A shove off the path can leave the next corner behind a wall: look again now and then.
+        if (a.pushed && (Time.frameCount + slot) % 8 == 0 && !a.requestPending && !grid.LineOfSight(pos, a.cornerBuffer[a.nextCorner]))
+            world.Request(a);
+        a.pushed = false;
+
+        float remaining = a.RemainingFrom(pos);
+        a.remaining = remaining;
+        float stop = MathF.Max(a.stoppingDistance, 0f);
+        if (a.settled && remaining > stop + SettleSlack) a.settled = false;
+        if (remaining <= stop && !a.isStopped) a.settled = true;
+        if (a.settled || a.isStopped) Brake(a, 0f, dt);
+        else
+        {
+            float top = MathF.Max(a.speed, 0f);
+            if (a.autoBraking) top = MathF.Min(top, MathF.Sqrt(2f * MathF.Max(a.acceleration, 0.01f) * (remaining - stop)));
+            var toCorner = a.cornerBuffer[a.nextCorner] - pos;
+            var flat = new Vector3(toCorner.X, 0f, toCorner.Z);
+            if (flat.LengthSquared() > 1e-12f) a.desired = Vector3.Normalize(flat) * top;
+            Brake(a, top, dt);
+        }
+        if (a.currentSpeed <= 0f) return;
+
+        // Walk the corners without overshooting the stop; the speed is the length of this frame's walk.
+        float walk = MathF.Min(a.currentSpeed * dt, MathF.Max(remaining - stop, 0f));
+        while (walk > 0f && a.nextCorner < a.cornerCount)
+        {
+            var corner = a.cornerBuffer[a.nextCorner];
+            float d = Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(corner.X, corner.Z));
+            if (d <= walk + CornerReach)
+            {
+                pos = corner;
+                walk -= d;
+                a.nextCorner++;
+                continue;
+            }
+            var dir = new Vector3(corner.X - pos.X, 0f, corner.Z - pos.Z) / d;
+            pos += dir * walk;
+            walk = 0f;
+        }
+        // A tiny step that still lands on the final corner finishes the path.
+        if (a.nextCorner == a.cornerCount - 1 && Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(a.cornerBuffer[^1].X, a.cornerBuffer[^1].Z)) <= CornerReach)
+            a.nextCorner = a.cornerCount;
+        a.tentative = KeepOnGrid(grid, a.simPosition, pos);
+        a.remaining = a.RemainingFrom(a.tentative);
+        if (a.remaining <= stop) a.settled = true;
+    }
+
+    static void Brake(NavMeshAgent a, float toward, float dt) =>
+        a.currentSpeed = MathEx.MoveTowards(a.currentSpeed, toward, MathF.Max(a.acceleration, 0.01f) * dt);
+
+    /// <summary>
+    /// Agents closer than the sum of their radii push each other apart. An agent that touches one already
+    /// stopped at nearly the same end point stops too, so a crowd sent to one spot gathers round it.
+    /// </summary>
+    void Separate(NavGrid grid)
+    {
+        float maxRadius = 0.1f;
+        for (int i = 0; i < count; i++) maxRadius = MathF.Max(maxRadius, agents[i].radius);
+        hash.Build(agents, count, 2f * maxRadius);
+
+        for (int i = 0; i < count; i++)
+        {
+            var a = agents[i];
+            a.push = Vector3.Zero;
+            if (a.boundGrid is null) continue;
+            for (int oz = -1; oz <= 1; oz++)
+            {
+                for (int ox = -1; ox <= 1; ox++)
+                {
+                    int cx = a.hashX + ox, cz = a.hashZ + oz;
+                    int end = hash.Bucket(cx, cz, out int at);
+                    for (; at < end; at++)
+                    {
+                        var b = agents[hash.items[at]];
+                        if (ReferenceEquals(a, b) || b.hashX != cx || b.hashZ != cz || b.boundGrid is null) continue;
+                        Repel(a, b, i, hash.items[at]);
+                    }
+                }
+            }
+        }
+    }
+
+    static void Repel(NavMeshAgent a, NavMeshAgent b, int ia, int ib)
+    {
+        float reach = MathF.Max(a.radius, 0f) + MathF.Max(b.radius, 0f);
+        var d = new Vector2(a.tentative.X - b.tentative.X, a.tentative.Z - b.tentative.Z);
+        float dist2 = d.LengthSquared();
+        if (dist2 >= reach * reach) return;
+        float dist = MathF.Sqrt(dist2);
+        Vector2 n;
+        if (dist > 1e-4f) n = d / dist;
+        else
+        {
+            // Standing on the same spot: part along a direction fixed by the pair, the same way each frame.
+            float angle = (Math.Min(ia, ib) * 2.3999632f) + (ia < ib ? 0f : MathF.PI);
+            n = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        }
+        float overlap = reach - dist;
+        a.push += new Vector3(n.X, 0f, n.Y) * (overlap * 0.5f * PushStiffness);
+
+        if (!a.settled && b.settled && a.followingPath && b.followingPath && a.cornerCount > 0 && b.cornerCount > 0
+            && Vector3.DistanceSquared(a.cornerBuffer[a.cornerCount - 1], b.cornerBuffer[b.cornerCount - 1]) < 4f * reach * reach)
+            a.settled = true;
+    }
+
+    static void Commit(NavGrid grid, NavMeshAgent a, float dt)
+    {
+        if (a.boundGrid is null) return;
+        var before = a.simPosition;
+        var next = a.tentative;
+        if (a.push.LengthSquared() > 1e-10f)
+        {
+            next = KeepOnGrid(grid, next, next + a.push);
+            a.pushed = true;
+        }
+        next.Y = grid.SampleHeight(next.X, next.Z);
+        a.simPosition = next;
+        a.currentVelocity = dt > 0f ? (next - before) / dt : Vector3.Zero;
+        if (a.followingPath) a.remaining = a.RemainingFrom(next);
+
+        if (a.updatePosition) a.WriteTransform();
+        if (a.updateRotation && dt > 0f)
+        {
+            var look = new Vector3(a.desired.X, 0f, a.desired.Z);
+            if (look.LengthSquared() < 1e-6f) look = new Vector3(a.currentVelocity.X, 0f, a.currentVelocity.Z);
+            if (look.LengthSquared() > 1e-4f && a.currentSpeed > 0.05f)
+            {
+                var t = a.transform;
+                t.rotation = MathEx.RotateTowards(t.rotation, MathEx.LookRotation(look), MathF.Max(a.angularSpeed, 0f) * dt);
+            }
+        }
+    }
+
+    /// <summary>The move from → to, or failing that its part along one axis, that crosses walkable cells only.</summary>
+    static Vector3 KeepOnGrid(NavGrid grid, Vector3 from, Vector3 to)
+    {
+        var a = new Vector2(from.X, from.Z);
+        if (grid.Trace(a, new Vector2(to.X, to.Z), out _, out _)) return to;
+        if (grid.Trace(a, new Vector2(to.X, from.Z), out _, out _)) return new Vector3(to.X, to.Y, from.Z);
+        if (grid.Trace(a, new Vector2(from.X, to.Z), out _, out _)) return new Vector3(from.X, to.Y, to.Z);
+        return from;
+    }
+}
