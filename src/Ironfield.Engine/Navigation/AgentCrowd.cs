@@ -14,8 +14,16 @@ internal sealed class AgentCrowd
     const float PushStiffness = 0.5f;
     /// <summary>An agent this close to a corner has reached it.</summary>
     const float CornerReach = 0.01f;
-    /// <summary>Agents that stopped in a crowd around one point walk back once pushed this much past their stop.</summary>
-    const float SettleSlack = 1.5f;
+    /// <summary>Rounding slack when comparing the distance left with the stopping distance.</summary>
+    const float ArriveTolerance = 1e-3f;
+    /// <summary>An agent that stopped in a crowd round its end point walks back once pushed this much past its stop…</summary>
+    const float CrowdSlack = 1.5f;
+    /// <summary>…and one standing free once pushed this much.</summary>
+    const float FreeSlack = 0.1f;
+    /// <summary>Neighbours this much beyond touching still count as standing together.</summary>
+    const float ContactMargin = 0.15f;
+    /// <summary>Within this of a corner, an agent that sees the corner after it may go straight on.</summary>
+    const float CornerShortcut = 1f;
 
     NavMeshAgent[] agents = new NavMeshAgent[64];
     int count;
@@ -81,11 +89,12 @@ internal sealed class AgentCrowd
             world.Request(a);
         a.pushed = false;
 
+        SkipReachedCorner(grid, a, pos);
         float remaining = a.RemainingFrom(pos);
         a.remaining = remaining;
         float stop = MathF.Max(a.stoppingDistance, 0f);
-        if (a.settled && remaining > stop + SettleSlack) a.settled = false;
-        if (remaining <= stop && !a.isStopped) a.settled = true;
+        if (a.settled && remaining > stop + (a.crowded ? CrowdSlack : FreeSlack)) a.settled = false;
+        if (remaining <= stop + ArriveTolerance && !a.isStopped) a.settled = true;
         if (a.settled || a.isStopped) Brake(a, 0f, dt);
         else
         {
@@ -120,7 +129,35 @@ internal sealed class AgentCrowd
             a.nextCorner = a.cornerCount;
         a.tentative = KeepOnGrid(grid, a.simPosition, pos);
         a.remaining = a.RemainingFrom(a.tentative);
-        if (a.remaining <= stop) a.settled = true;
+        if (a.remaining <= stop + ArriveTolerance) a.settled = true;
+    }
+
+    /// <summary>
+    /// Neighbours can keep an agent off the exact corner point; once it is near the corner and sees the corner
+    /// after it, it heads there instead of queueing for the point.
+    /// </summary>
+    static void SkipReachedCorner(NavGrid grid, NavMeshAgent a, Vector3 pos)
+    {
+        int k = a.nextCorner;
+        if (k + 1 >= a.cornerCount) return;
+        var corner = a.cornerBuffer[k];
+        float reach = MathF.Max(CornerShortcut, 2f * a.radius);
+        if (Vector2.DistanceSquared(new Vector2(pos.X, pos.Z), new Vector2(corner.X, corner.Z)) > reach * reach) return;
+        if (ClearForBody(grid, pos, a.cornerBuffer[k + 1], a.radius)) a.nextCorner = k + 1;
+    }
+
+    /// <summary>The straight walk a→b crosses walkable cells along its middle and both edges of the body.</summary>
+    static bool ClearForBody(NavGrid grid, Vector3 a, Vector3 b, float radius)
+    {
+        var from = new Vector2(a.X, a.Z);
+        var to = new Vector2(b.X, b.Z);
+        var along = to - from;
+        float length = along.Length();
+        if (length < 1e-4f) return true;
+        var side = new Vector2(along.Y, -along.X) * (MathF.Max(radius, 0f) / length);
+        return grid.Trace(from, to, out _, out _)
+            && grid.Trace(from + side, to + side, out _, out _)
+            && grid.Trace(from - side, to - side, out _, out _);
     }
 
     static void Brake(NavMeshAgent a, float toward, float dt) =>
@@ -134,12 +171,13 @@ internal sealed class AgentCrowd
     {
         float maxRadius = 0.1f;
         for (int i = 0; i < count; i++) maxRadius = MathF.Max(maxRadius, agents[i].radius);
-        hash.Build(agents, count, 2f * maxRadius);
+        hash.Build(agents, count, 2f * maxRadius + ContactMargin);
 
         for (int i = 0; i < count; i++)
         {
             var a = agents[i];
             a.push = Vector3.Zero;
+            a.crowded = false;
             if (a.boundGrid is null) continue;
             for (int oz = -1; oz <= 1; oz++)
             {
@@ -163,8 +201,20 @@ internal sealed class AgentCrowd
         float reach = MathF.Max(a.radius, 0f) + MathF.Max(b.radius, 0f);
         var d = new Vector2(a.tentative.X - b.tentative.X, a.tentative.Z - b.tentative.Z);
         float dist2 = d.LengthSquared();
-        if (dist2 >= reach * reach) return;
+        float near = reach + ContactMargin;
+        if (dist2 >= near * near) return;
         float dist = MathF.Sqrt(dist2);
+
+        // Agents bound for one spot cannot all stand on it: touching a neighbour that has stopped there, or one
+        // that is just as close to it, counts as arriving.
+        if (a.followingPath && b.followingPath
+            && Vector3.DistanceSquared(a.cornerBuffer[a.cornerCount - 1], b.cornerBuffer[b.cornerCount - 1]) <= reach * reach)
+        {
+            a.crowded = true;
+            if (b.settled || a.remaining <= MathF.Max(a.stoppingDistance, 0f) + 2f * reach) a.settled = true;
+        }
+        if (dist >= reach) return;
+
         Vector2 n;
         if (dist > 1e-4f) n = d / dist;
         else
@@ -174,11 +224,17 @@ internal sealed class AgentCrowd
             n = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         }
         float overlap = reach - dist;
-        a.push += new Vector3(n.X, 0f, n.Y) * (overlap * 0.5f * PushStiffness);
-
-        if (!a.settled && b.settled && a.followingPath && b.followingPath && a.cornerCount > 0 && b.cornerCount > 0
-            && Vector3.DistanceSquared(a.cornerBuffer[a.cornerCount - 1], b.cornerBuffer[b.cornerCount - 1]) < 4f * reach * reach)
-            a.settled = true;
+        var shove = n * (overlap * 0.5f * PushStiffness);
+        // Walking into the other, also step to one's right: two agents meeting head-on then pass each other
+        // instead of pushing straight back along the line between them.
+        var heading = new Vector2(a.desired.X, a.desired.Z);
+        float headingLength = heading.Length();
+        if (headingLength > 1e-3f && Vector2.Dot(heading, n) < 0f)
+        {
+            heading /= headingLength;
+            shove += new Vector2(heading.Y, -heading.X) * (overlap * 0.5f * PushStiffness);
+        }
+        a.push += new Vector3(shove.X, 0f, shove.Y);
     }
 
     static void Commit(NavGrid grid, NavMeshAgent a, float dt)

@@ -34,7 +34,7 @@ public sealed class NavMeshAgent : Behaviour
     // ---- state driven by the navigation world ------------------------------------------------------------------
 
     internal int worldIndex = -1;
-    internal bool queued, requestPending, settled, pushed, warnedOffMesh;
+    internal bool queued, requestPending, settled, crowded, pushed, warnedOffMesh;
     internal NavGrid? boundGrid;
     internal Vector3 simPosition, lastWritten, target;
     internal Vector3[] cornerBuffer = new Vector3[8];
