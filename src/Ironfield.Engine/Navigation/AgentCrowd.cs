@@ -13,7 +13,7 @@ internal sealed class AgentCrowd
     /// <summary>Share of an overlap removed per frame; less than all keeps crowds from shaking.</summary>
     const float PushStiffness = 0.5f;
     /// <summary>An agent this close to a corner has reached it.</summary>
-    const float CornerReach = 0.01f;
+    public const float CornerReach = 0.01f;
     /// <summary>Rounding slack when comparing the distance left with the stopping distance.</summary>
     const float ArriveTolerance = 1e-3f;
     /// <summary>An agent that stopped in a crowd round its end point walks back once pushed this much past its stop…</summary>
@@ -77,7 +77,7 @@ internal sealed class AgentCrowd
         var pos = a.simPosition;
         a.tentative = pos;
         a.desired = Vector3.Zero;
-        if (!a.followingPath || a.nextCorner >= a.cornerCount)
+        if (!a.followingPath)
         {
             a.remaining = 0f;
             Brake(a, 0f, dt);
@@ -117,6 +117,8 @@ internal sealed class AgentCrowd
             {
                 pos = corner;
                 walk -= d;
+                // The end stays the target, so an agent shoved off it walks back.
+                if (a.nextCorner == a.cornerCount - 1) break;
                 a.nextCorner++;
                 continue;
             }
@@ -124,9 +126,6 @@ internal sealed class AgentCrowd
             pos += dir * walk;
             walk = 0f;
         }
-        // A tiny step that still lands on the final corner finishes the path.
-        if (a.nextCorner == a.cornerCount - 1 && Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(a.cornerBuffer[^1].X, a.cornerBuffer[^1].Z)) <= CornerReach)
-            a.nextCorner = a.cornerCount;
         a.tentative = KeepOnGrid(grid, a.simPosition, pos);
         a.remaining = a.RemainingFrom(a.tentative);
         if (a.remaining <= stop + ArriveTolerance) a.settled = true;

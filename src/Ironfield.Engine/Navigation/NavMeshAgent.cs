@@ -77,7 +77,7 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     /// <summary>The corner the agent is heading for now (its own position without a path).</summary>
-    public Vector3 steeringTarget => followingPath && nextCorner < cornerCount ? cornerBuffer[nextCorner] : simPosition;
+    public Vector3 steeringTarget => followingPath ? cornerBuffer[nextCorner] : simPosition;
 
     /// <summary>How the agent actually moved in the last frame (m/s). Setting it changes its current speed.</summary>
     public Vector3 velocity
@@ -108,8 +108,8 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     /// <summary>
-    /// The path being followed: the agent's position first, then the corners still ahead. A view owned by the
-    /// agent, refreshed on each read.
+    /// The path being followed: the agent's position first, then the corners still ahead (so an agent standing on
+    /// its end point has one corner). A view owned by the agent, refreshed on each read.
     /// </summary>
     public NavMeshPath path
     {
@@ -119,7 +119,13 @@ public sealed class NavMeshAgent : Behaviour
             if (followingPath)
             {
                 pathView.Add(simPosition);
-                for (int i = nextCorner; i < cornerCount; i++) pathView.Add(cornerBuffer[i]);
+                for (int i = nextCorner; i < cornerCount; i++)
+                {
+                    var c = cornerBuffer[i];
+                    bool standingOnEnd = i == cornerCount - 1
+                        && Vector2.DistanceSquared(new Vector2(c.X, c.Z), new Vector2(simPosition.X, simPosition.Z)) <= AgentCrowd.CornerReach * AgentCrowd.CornerReach;
+                    if (!standingOnEnd) pathView.Add(c);
+                }
             }
             pathView.status = status;
             return pathView;
@@ -190,7 +196,7 @@ public sealed class NavMeshAgent : Behaviour
         if (cornerBuffer.Length < corners.Length) cornerBuffer = new Vector3[Math.Max(corners.Length, cornerBuffer.Length * 2)];
         corners.CopyTo(cornerBuffer);
         cornerCount = corners.Length;
-        nextCorner = 1;
+        nextCorner = Math.Min(1, cornerCount - 1);
         status = pathStatus;
         followingPath = true;
         settled = false;
@@ -199,7 +205,7 @@ public sealed class NavMeshAgent : Behaviour
 
     internal float RemainingFrom(Vector3 p)
     {
-        if (nextCorner >= cornerCount) return 0f;
+        if (cornerCount == 0) return 0f;
         float sum = Vector3.Distance(p, cornerBuffer[nextCorner]);
         for (int i = nextCorner + 1; i < cornerCount; i++) sum += Vector3.Distance(cornerBuffer[i - 1], cornerBuffer[i]);
         return sum;

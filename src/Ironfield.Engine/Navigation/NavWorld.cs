@@ -69,10 +69,13 @@ internal sealed class NavWorld
             a.warnedOffMesh = true;
             return false;
         }
+        // A path on another grid means nothing here; search again for the same destination.
+        bool hadPath = a.followingPath || a.requestPending;
         a.boundGrid = g;
         a.simPosition = p;
         a.ClearPath();
         if (a.updatePosition) a.WriteTransform();
+        if (hadPath) Request(a);
         return true;
     }
 
