@@ -85,9 +85,11 @@ internal sealed class AgentCrowd
         }
 
         // A shove off the path can leave the next corner behind a wall: look again now and then.
-        if (a.pushed && (Time.frameCount + slot) % 8 == 0 && !a.requestPending && !grid.LineOfSight(pos, a.cornerBuffer[a.nextCorner]))
-            world.Request(a);
-        a.pushed = false;
+        if (a.pushed && (Time.frameCount + slot) % 8 == 0)
+        {
+            a.pushed = false;
+            if (!a.requestPending && !grid.LineOfSight(pos, a.cornerBuffer[a.nextCorner])) world.Request(a);
+        }
 
         SkipReachedCorner(grid, a, pos);
         float remaining = a.RemainingFrom(pos);

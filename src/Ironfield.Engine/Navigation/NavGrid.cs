@@ -191,6 +191,7 @@ public sealed class NavGrid
                 }
             }
         }
+        if (found) result.Y = SampleHeight(result.X, result.Z);
         return found;
     }
 }

@@ -51,6 +51,29 @@ public class NavPathTests
     }
 
     [Fact]
+    public void The_way_into_a_building_goes_through_its_door_without_cutting_the_door_posts()
+    {
+        new HeadlessHost(1);
+        // A room over [10, 20] × [10, 20] whose south wall has a 2 m door from x = 14.3 to 16.3.
+        var walls = new (float x0, float z0, float x1, float z1)[]
+        {
+            (10, 10, 14.3f, 10.2f), (16.3f, 10, 20, 10.2f), (10, 19.8f, 20, 20), (10, 10, 10.2f, 20), (19.8f, 10, 20, 20),
+        };
+        var input = Field(30);
+        foreach (var w in walls) input.Wall(w.x0, w.z0, w.x1, w.z1);
+        NavMesh.Bake(input);
+
+        var path = Path(At(3, 25), At(17, 17), out _);
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        var c = path.corners;
+        float clearance = float.MaxValue;
+        for (int i = 1; i < c.Length; i++)
+            foreach (var w in walls) clearance = MathF.Min(clearance, SegmentClearance(c[i - 1], c[i], w.x0, w.z0, w.x1, w.z1));
+        Assert.True(clearance >= 0.3f, $"the path comes within {clearance} m of a wall");
+        Assert.Contains(c.ToArray(), p => p.Z < 10f);
+    }
+
+    [Fact]
     public void Across_open_ground_the_path_is_one_straight_segment_at_ground_height()
     {
         new HeadlessHost(1);
