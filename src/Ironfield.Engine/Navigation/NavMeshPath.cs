@@ -47,11 +47,4 @@ public sealed class NavMeshPath
         if (count == points.Length) Array.Resize(ref points, count * 2);
         points[count++] = p;
     }
-
-    internal void CopyFrom(NavMeshPath other)
-    {
-        count = 0;
-        for (int i = 0; i < other.count; i++) Add(other.points[i]);
-        status = other.status;
-    }
 }

@@ -32,9 +32,6 @@ internal sealed class PathSearch
 
     int goal, goalX, goalZ;
 
-    /// <summary>Cells taken from the open list by the last search.</summary>
-    public int expanded { get; private set; }
-
     public PathSearch(NavGrid grid)
     {
         this.grid = grid;
@@ -67,7 +64,6 @@ internal sealed class PathSearch
     /// </summary>
     public int Find(int start, int target, ref int[] points)
     {
-        expanded = 0;
         if (walk[start] == 0 || walk[target] == 0 || grid.region[start] != grid.region[target]) return 0;
         if (start == target)
         {
@@ -86,7 +82,6 @@ internal sealed class PathSearch
             int n = Pop();
             if (mark[n] != stamp) continue; // closed already through a cheaper entry
             mark[n] = stamp + 1;
-            expanded++;
             if (n == goal) return Unwind(start, ref points);
 
             int dx = dirX[n], dz = dirZ[n];
