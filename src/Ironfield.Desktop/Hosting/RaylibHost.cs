@@ -86,12 +86,17 @@ internal sealed class RaylibHost : IBackend
 
     bool OpenWindow()
     {
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"ironfield: cannot open a window: {problem}");
+            return false;
+        }
         SetTraceLogLevel(options.Dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         InitWindow(options.WindowWidth, options.WindowHeight, "Ironfield");
         if (!IsWindowReady())
         {
-            Console.Error.WriteLine("ironfield: could not open a window (is there a display?)");
+            Console.Error.WriteLine("ironfield: could not open a window");
             return false;
         }
         // Escape belongs to the game (pause menu), not to closing the window.
