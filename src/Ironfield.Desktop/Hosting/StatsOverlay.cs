@@ -13,6 +13,8 @@ internal sealed class StatsOverlay
     readonly FontAtlas font;
     string line = "";
     double nextUpdate;
+    long allocatedAtUpdate = GC.GetAllocatedBytesForCurrentThread();
+    int framesSinceUpdate;
 
     public StatsOverlay(FontAtlas font) => this.font = font;
 
@@ -20,10 +22,16 @@ internal sealed class StatsOverlay
     {
         // The text changes twice a second, which keeps it readable and cheap.
         double now = GetTime();
+        framesSinceUpdate++;
         if (now >= nextUpdate)
         {
+            // Bytes the main thread allocated per frame since the last update (this line's own text included).
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            long perFrame = (allocated - allocatedAtUpdate) / Math.Max(1, framesSinceUpdate);
             nextUpdate = now + 0.5;
-            line = $"{GetFPS()} fps  {RenderStats.drawCalls} draws  {RenderStats.visibleRenderers} objects  {RenderStats.triangles / 1000f:0.0}k tris";
+            line = $"{GetFPS()} fps  {RenderStats.drawCalls} draws  {RenderStats.visibleRenderers} objects  {RenderStats.triangles / 1000f:0.0}k tris  {perFrame} B/frame";
+            allocatedAtUpdate = GC.GetAllocatedBytesForCurrentThread();
+            framesSinceUpdate = 0;
         }
         var size = font.Measure(line, Size, false);
         float x = Screen.width - size.X - 12f;

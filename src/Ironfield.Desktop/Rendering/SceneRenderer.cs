@@ -26,7 +26,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly List<DrawBatch> frameBatches = new();
     readonly List<long> staleKeys = new();
     readonly List<BlendedDraw> blended = new();
-    readonly Dictionary<int, RenderTexture2D> renderTargets = new();
+    readonly Dictionary<int, (WeakReference<Engine.Rendering.RenderTexture> owner, RenderTexture2D gpu)> renderTargets = new();
+    readonly List<int> deadTargets = new();
     readonly EngineMaterial fallbackMaterial = new(Color.Hex("#BBBBBB"), "Fallback");
     Camera[] cameraOrder = new Camera[4];
     int frame;
@@ -39,11 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4 Transform;
     }
 
-    sealed class FarToNear : IComparer<BlendedDraw>
-    {
-        public static readonly FarToNear Instance = new();
-        public int Compare(BlendedDraw a, BlendedDraw b) => b.DistanceSq.CompareTo(a.DistanceSq);
-    }
+    static readonly Comparison<BlendedDraw> farToNear = static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq);
 
     public SceneRenderer(GpuTextureCache textures)
     {
@@ -161,7 +158,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (blended.Count > 0)
         {
-            blended.Sort(FarToNear.Instance);
+            blended.Sort(farToNear);
             Rlgl.DisableDepthMask();
             Span<Matrix4x4> one = stackalloc Matrix4x4[1];
             foreach (var d in blended)
@@ -228,18 +225,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var gpu = meshes.Get(mesh);
         if (gpu is null) return;
         lit.SetSurface(material, material.texture is null ? null : textures.Get(material.texture));
+        RenderStats.CountVisible(count);
         foreach (var part in gpu.Parts)
         {
             DrawMeshInstanced(part, lit.Material, transforms, count);
-            RenderStats.CountDraw(count, part.TriangleCount);
+            RenderStats.CountDraw(count * part.TriangleCount);
         }
     }
 
     RenderTexture2D RenderTarget(Engine.Rendering.RenderTexture texture)
     {
-        if (renderTargets.TryGetValue(texture.id, out var rt)) return rt;
-        rt = LoadRenderTexture(texture.width, texture.height);
-        renderTargets.Add(texture.id, rt);
+        if (renderTargets.TryGetValue(texture.id, out var entry)) return entry.gpu;
+        var rt = LoadRenderTexture(texture.width, texture.height);
+        renderTargets.Add(texture.id, (new WeakReference<Engine.Rendering.RenderTexture>(texture), rt));
         return rt;
     }
 
@@ -250,6 +248,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (key, batch) in batches)
             if (frame - batch.LastUsedFrame > SweepEveryFrames) staleKeys.Add(key);
         foreach (var key in staleKeys) batches.Remove(key);
+        deadTargets.Clear();
+        foreach (var (id, entry) in renderTargets)
+            if (!entry.owner.TryGetTarget(out _)) deadTargets.Add(id);
+        foreach (int id in deadTargets)
+        {
+            UnloadRenderTexture(renderTargets[id].gpu);
+            renderTargets.Remove(id);
+        }
         meshes.Sweep();
         textures.Sweep();
     }
@@ -257,7 +263,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
-        foreach (var rt in renderTargets.Values) UnloadRenderTexture(rt);
+        foreach (var entry in renderTargets.Values) UnloadRenderTexture(entry.gpu);
         renderTargets.Clear();
         sky.Dispose();
         lit.Dispose();

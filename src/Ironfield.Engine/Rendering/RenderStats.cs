@@ -19,13 +19,15 @@ public static class RenderStats
         triangles = 0;
     }
 
-    /// <summary>Adds one draw of <paramref name="instances"/> copies of a mesh part.</summary>
-    public static void CountDraw(int instances, int trianglesPerInstance)
+    /// <summary>Adds one draw call of that many triangles.</summary>
+    public static void CountDraw(int triangleCount)
     {
         drawCalls++;
-        visibleRenderers += instances;
-        triangles += instances * trianglesPerInstance;
+        triangles += triangleCount;
     }
+
+    /// <summary>Adds renderers that passed culling and were drawn.</summary>
+    public static void CountVisible(int renderers) => visibleRenderers += renderers;
 
     /// <summary>Adds a draw call that is not a scene object (the sky).</summary>
     public static void CountPass() => drawCalls++;
