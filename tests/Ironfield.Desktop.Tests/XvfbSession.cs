@@ -4,8 +4,8 @@ using System.Runtime.InteropServices;
 namespace Ironfield.Desktop.Tests;
 
 /// <summary>
-/// The display the rendering tests draw on: the session's own when DISPLAY is set, otherwise a private Xvfb
-/// server on a free display number, stopped again on dispose.
+/// The display the rendering tests draw on: a private Xvfb server (1280×720, 24-bit) on a free display number,
+/// stopped again on dispose, so every run sees the same screen; the session's own display when Xvfb is missing.
 /// </summary>
 internal sealed class XvfbSession : IDisposable
 {
@@ -37,8 +37,9 @@ internal sealed class XvfbSession : IDisposable
 
     public static XvfbSession Open()
     {
-        if (HasDisplay) return new XvfbSession(Environment.GetEnvironmentVariable("DISPLAY")!, null);
-        var xvfb = XvfbPath ?? throw new InvalidOperationException("Xvfb is not installed");
+        var xvfb = XvfbPath;
+        if (xvfb is null)
+            return HasDisplay ? new XvfbSession(Environment.GetEnvironmentVariable("DISPLAY")!, null) : throw new InvalidOperationException("Xvfb is not installed");
         for (int n = 91; n < 160; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;

@@ -64,7 +64,8 @@ internal static class DemoScene
         var capsule = Place("Capsule", Primitives.Capsule(0.45f, 1.8f, 20), new Material(Color.Hex("#3A66C4"), "Cobalt"), new Vector3(0f, 0.9f, z));
         capsule.AddComponent<Shuttle>().offset = new Vector3(0f, 0f, 2.5f);
 
-        Place("Cylinder", Primitives.Cylinder(0.6f, 1.4f, 24), new Material(Color.Hex("#B3862E"), "Container ochre"), new Vector3(2.2f, 0.7f, z));
+        var ribs = new Material(Color.white, "Container ribs") { texture = DemoTextures.Ribs() };
+        Place("Cylinder", Primitives.Cylinder(0.6f, 1.4f, 24), ribs, new Vector3(2.2f, 0.7f, z));
 
         var cone = Place("Cone", Primitives.Cone(0.7f, 1.5f, 24), new Material(Color.Hex("#557F35"), "Foliage"), new Vector3(4.4f, 0.75f, z));
         cone.AddComponent<Spin>().degreesPerSecond = -60f;

@@ -79,42 +79,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             return null;
         }
         var normals = mesh.normals.Length == mesh.vertexCount ? mesh.normals : Mesh.ComputeNormals(mesh.vertices, mesh.triangles);
-        var tris = mesh.triangles;
-        if (mesh.vertexCount <= MaxPartVertices)
-        {
-            var all = new int[mesh.vertexCount];
-            for (int i = 0; i < all.Length; i++) all[i] = i;
-            return new GpuMesh(new[] { UploadPart(mesh, normals, all, tris) });
-        }
-
-        // Too many vertices for 16-bit indexes: split the triangles into parts with their own vertex lists.
-        var parts = new List<RlMesh>();
-        var remap = new Dictionary<int, int>();
-        var used = new List<int>();
-        var local = new List<int>();
-        for (int t = 0; t < tris.Length; t += 3)
-        {
-            if (remap.Count + 3 > MaxPartVertices)
-            {
-                parts.Add(UploadPart(mesh, normals, used.ToArray(), local.ToArray()));
-                remap.Clear();
-                used.Clear();
-                local.Clear();
-            }
-            for (int k = 0; k < 3; k++)
-            {
-                int v = tris[t + k];
-                if (!remap.TryGetValue(v, out int li))
-                {
-                    li = used.Count;
-                    remap.Add(v, li);
-                    used.Add(v);
-                }
-                local.Add(li);
-            }
-        }
-        if (local.Count > 0) parts.Add(UploadPart(mesh, normals, used.ToArray(), local.ToArray()));
-        return new GpuMesh(parts.ToArray());
+        var parts = MeshPartition.Split(mesh.vertexCount, mesh.triangles, MaxPartVertices);
+        var uploaded = new RlMesh[parts.Count];
+        for (int i = 0; i < parts.Count; i++) uploaded[i] = UploadPart(mesh, normals, parts[i].VertexIds, parts[i].Triangles);
+        return new GpuMesh(uploaded);
     }
 
     /// <summary>Copies the chosen vertices and the triangles (indexes into that choice) to the card, winding reversed.</summary>

@@ -31,7 +31,6 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     readonly List<GlyphInfo> bitmaps = new();
     readonly List<int> bitmapCodepoints = new();
     readonly List<int> pending = new();
-    readonly List<int> retry = new();
     readonly bool borrowed;
     Texture2D texture;
     bool stale;
@@ -100,7 +99,6 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             return;
         }
 
-        retry.Clear();
         var forLatin = new List<int>();
         var forCjk = new List<int>();
         foreach (int cp in pending)

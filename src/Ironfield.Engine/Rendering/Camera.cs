@@ -93,13 +93,14 @@ public sealed class Camera : Behaviour
     public Matrix4x4 cameraToWorldMatrix =>
         Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
 
-    float TanHalfFov => MathF.Tan(Math.Clamp(fieldOfView, 0.01f, 179f) * 0.5f * MathEx.Deg2Rad);
+    /// <summary>Half the view's height at one metre in front of the camera.</summary>
+    internal float tanHalfFov => MathF.Tan(Math.Clamp(fieldOfView, 0.01f, 179f) * 0.5f * MathEx.Deg2Rad);
 
     public Vector3 WorldToScreenPoint(Vector3 position)
     {
         var c = Vector3.Transform(position, worldToCameraMatrix);
         float z = MathF.Abs(c.Z) < 1e-6f ? MathF.CopySign(1e-6f, c.Z) : c.Z;
-        float tan = TanHalfFov;
+        float tan = tanHalfFov;
         float nx = c.X / (z * tan * aspect);
         float ny = c.Y / (z * tan);
         var px = pixelRect;
@@ -112,7 +113,7 @@ public sealed class Camera : Behaviour
         var px = pixelRect;
         float nx = px.width > 0f ? (position.X - px.x) / px.width * 2f - 1f : 0f;
         float ny = px.height > 0f ? (position.Y - px.y) / px.height * 2f - 1f : 0f;
-        float tan = TanHalfFov;
+        float tan = tanHalfFov;
         float z = position.Z;
         var c = new Vector3(nx * tan * aspect * z, ny * tan * z, z);
         return Vector3.Transform(c, cameraToWorldMatrix);
@@ -130,5 +131,4 @@ public sealed class Camera : Behaviour
     /// <summary>The six planes bounding what the camera sees, normals pointing inwards.</summary>
     public Frustum GetFrustum() => Frustum.FromCamera(this);
 
-    internal float tanHalfFov => TanHalfFov;
 }

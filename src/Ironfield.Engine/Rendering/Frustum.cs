@@ -46,11 +46,6 @@ public readonly struct Frustum
     public bool Intersects(in Bounds b) =>
         Inside(near, b) && Inside(far, b) && Inside(left, b) && Inside(right, b) && Inside(bottom, b) && Inside(top, b);
 
-    public bool Contains(Vector3 p) =>
-        Side(near, p) >= 0 && Side(far, p) >= 0 && Side(left, p) >= 0 && Side(right, p) >= 0 && Side(bottom, p) >= 0 && Side(top, p) >= 0;
-
-    static float Side(in Plane p, Vector3 v) => Vector3.Dot(p.Normal, v) + p.D;
-
     static bool Inside(in Plane p, in Bounds b)
     {
         // The box corner farthest along the normal decides.
