@@ -2,7 +2,7 @@ using Ironfield.Desktop;
 using Ironfield.Desktop.Demo;
 using Ironfield.Desktop.Hosting;
 using Ironfield.Engine.Core;
-using Ironfield.Engine.Platform;
+using Ironfield.Engine.Storage;
 
 var parsed = Options.Parse(args);
 if (parsed.ShowHelp)
@@ -18,16 +18,10 @@ if (parsed.Error is not null || parsed.Options is null)
 }
 
 var options = parsed.Options;
-if (options.Home is not null) UseDataHome(options.Home);
+if (options.Home is not null) DataFolders.UseHome(options.Home);
+else DataFolders.UseDefault();
 if (options.Dev) Log.ConsoleLevel = LogLevel.Info;
 
 var host = new RaylibHost(options);
 return host.Run(DemoScene.Register, options.Scene ?? DemoScene.Name, DemoScene.Texts);
 
-// Every data folder goes under one directory (tests and portable installs).
-static void UseDataHome(string dir)
-{
-    var full = Path.GetFullPath(dir);
-    Directory.CreateDirectory(full);
-    Application.persistentDataPath = full;
-}
