@@ -16,11 +16,20 @@ public interface IBackend
     void Present();
 }
 
-/// <summary>No devices and no drawing; the UI pass still calls the game's GUI entries once per frame.</summary>
+/// <summary>
+/// No devices and no drawing; the UI pass still calls the game's GUI entries once per frame and drops what
+/// they drew, so a headless run does not pile up interface commands.
+/// </summary>
 public sealed class NullBackend : IBackend
 {
     public void PollInput() { }
     public void Render() { }
-    public void RunUiPass(Action runGuiPass) => runGuiPass();
+
+    public void RunUiPass(Action runGuiPass)
+    {
+        runGuiPass();
+        Ironfield.Engine.UI.UiDrawList.Current.Clear();
+    }
+
     public void Present() { }
 }

@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Ironfield.Engine.Rendering;
+
+/// <summary>An axis-aligned box given by its centre and half-size.</summary>
+public struct Bounds : IEquatable<Bounds>
+{
+    public Vector3 center;
+    public Vector3 extents;
+
+    public Bounds(Vector3 center, Vector3 size)
+    {
+        this.center = center;
+        extents = size * 0.5f;
+    }
+
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+
+    public Vector3 size
+    {
+        readonly get => extents * 2f;
+        set => extents = value * 0.5f;
+    }
+
+    public readonly Vector3 min => center - extents;
+    public readonly Vector3 max => center + extents;
+
+    public readonly bool Contains(Vector3 p)
+    {
+        var d = Vector3.Abs(p - center);
+        return d.X <= extents.X && d.Y <= extents.Y && d.Z <= extents.Z;
+    }
+
+    public readonly bool Intersects(Bounds other)
+    {
+        var d = Vector3.Abs(other.center - center);
+        var e = other.extents + extents;
+        return d.X <= e.X && d.Y <= e.Y && d.Z <= e.Z;
+    }
+
+    /// <summary>Grows the box to hold the point.</summary>
+    public void Encapsulate(Vector3 p)
+    {
+        var lo = Vector3.Min(min, p);
+        var hi = Vector3.Max(max, p);
+        this = FromMinMax(lo, hi);
+    }
+
+    public void Encapsulate(Bounds b)
+    {
+        var lo = Vector3.Min(min, b.min);
+        var hi = Vector3.Max(max, b.max);
+        this = FromMinMax(lo, hi);
+    }
+
+    /// <summary>The box around this one after a transform (exact for the transformed box's corners).</summary>
+    public readonly Bounds Transformed(in Matrix4x4 m)
+    {
+        var c = Vector3.Transform(center, m);
+        // Each world half-size is the extents projected through the absolute basis vectors.
+        var e = new Vector3(
+            MathF.Abs(m.M11) * extents.X + MathF.Abs(m.M21) * extents.Y + MathF.Abs(m.M31) * extents.Z,
+            MathF.Abs(m.M12) * extents.X + MathF.Abs(m.M22) * extents.Y + MathF.Abs(m.M32) * extents.Z,
+            MathF.Abs(m.M13) * extents.X + MathF.Abs(m.M23) * extents.Y + MathF.Abs(m.M33) * extents.Z);
+        return new Bounds { center = c, extents = e };
+    }
+
+    public readonly bool Equals(Bounds other) => center == other.center && extents == other.extents;
+    public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
+    public override readonly int GetHashCode() => HashCode.Combine(center, extents);
+    public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
+    public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
+    public override readonly string ToString() => $"Center: {center}, Extents: {extents}";
+}
