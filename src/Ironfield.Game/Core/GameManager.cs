@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Rendering;
 using Ironfield.Engine.Timing;
 using Ironfield.Engine.Tweening;
 using Ironfield.Game.Combat;
@@ -75,8 +76,8 @@ public sealed class GameManager : BehaviourBase
     /// <summary>The spawn point chosen for the next spawn.</summary>
     public SpawnPointBase? LocalPlayerSpawnPointSelect;
 
-    /// <summary>The transform of the camera that renders before play; flights start from it.</summary>
-    public Transform? cameraRender;
+    /// <summary>The camera used for screen projections; flights start from it.</summary>
+    public Camera? cameraRender;
 
     float m_GameTime;
     int m_Minute = 1;
@@ -118,7 +119,23 @@ public sealed class GameManager : BehaviourBase
     /// <summary>The current local player, or none before the first spawn.</summary>
     Player? LocalPlayer => LocalPlayerReferences != null ? LocalPlayerReferences.Actor : null;
 
-    Vector3 CameraRenderPosition => cameraRender != null ? cameraRender.position : Vector3.Zero;
+    /// <summary>
+    /// The camera for screen projections: the one set, or the engine's main camera. Setting keeps the current camera
+    /// while it is active, enabled and at least as deep as the offered one.
+    /// </summary>
+    public Camera? CameraRendered
+    {
+        get => cameraRender != null ? cameraRender : Camera.main;
+        set
+        {
+            if (value == null) return;
+            var current = cameraRender;
+            if (current != null && current.isActiveAndEnabled && current.depth >= value.depth) return;
+            cameraRender = value;
+        }
+    }
+
+    Vector3 CameraRenderPosition => cameraRender != null ? cameraRender.transform.position : Vector3.Zero;
 
     protected override void Awake()
     {

@@ -1,4 +1,4 @@
-using Ironfield.Engine.Core;
+using Ironfield.Engine.Rendering;
 
 namespace Ironfield.Game.Core;
 
@@ -46,8 +46,8 @@ public static class MatchServices
     /// <summary>Crosshair: show (true) or hide (false).</summary>
     public static Action<bool>? setCrosshairVisible;
 
-    /// <summary>Game cameras: the camera that renders before play for a team, as its transform.</summary>
-    public static Func<Team, Transform?>? cameraForTeam;
+    /// <summary>Game cameras: the camera that renders before play for a team.</summary>
+    public static Func<Team, Camera?>? cameraForTeam;
 
     /// <summary>Conquest score: add points to a team.</summary>
     public static Action<Team, int>? addConquestScore;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Rendering;
 using Ironfield.Engine.Timing;
 using Ironfield.Engine.Tweening;
 using Ironfield.Game.Core;
@@ -33,8 +34,8 @@ public class MatchFlowTests : IDisposable
     public void Without_breakable_props_the_match_waits_on_the_first_frame_and_plays_three_seconds_later()
     {
         scene = new MatchScene();
-        var teamCamera = new GameObject("TeamACamera").transform;
-        teamCamera.position = new Vector3(0f, 80f, -40f);
+        var teamCamera = new GameObject("TeamACamera").AddComponent<Camera>();
+        teamCamera.transform.position = new Vector3(0f, 80f, -40f);
         MatchServices.cameraForTeam = team => team == Team.TeamA ? teamCamera : null;
         var init = AddSceneInit();
 
@@ -52,7 +53,7 @@ public class MatchFlowTests : IDisposable
         Assert.True(MatchServices.BlockNamePlates);
         Assert.True(scene.KillCam.Shown);
         var flight = Assert.Single(scene.KillCam.Flights);
-        Assert.Equal((teamCamera.position, Vector3.Zero, Ease.OutCirc), (flight.start, flight.end, flight.ease));
+        Assert.Equal((teamCamera.transform.position, Vector3.Zero, Ease.OutCirc), (flight.start, flight.end, flight.ease));
 
         float page = scene.SecondsUntil(() => scene.PageOpened == 1);
         Assert.InRange(page, FakeKillCam.FlightSeconds - Frame, FakeKillCam.FlightSeconds + Frame);
@@ -95,15 +96,49 @@ public class MatchFlowTests : IDisposable
         Assert.Single(scene.KillCam.Flights);
     }
 
+    [Fact]
+    public void The_rendering_camera_gives_way_only_to_a_deeper_camera_or_when_it_is_not_showing()
+    {
+        scene = new MatchScene();
+        Camera NewCamera(string name, float depth)
+        {
+            var camera = new GameObject(name).AddComponent<Camera>();
+            camera.depth = depth;
+            return camera;
+        }
+        var main = NewCamera("Main", -5f);
+        main.gameObject.tag = Camera.MainCameraTag;
+        Assert.Same(main, scene.Manager.CameraRendered);
+
+        var team = NewCamera("Team", 1f);
+        scene.Manager.CameraRendered = team;
+        scene.Manager.CameraRendered = NewCamera("Shallow", 0f);
+        scene.Manager.CameraRendered = NewCamera("Level", 1f);
+        Assert.Same(team, scene.Manager.CameraRendered);
+
+        var deep = NewCamera("Deep", 3f);
+        scene.Manager.CameraRendered = deep;
+        Assert.Same(deep, scene.Manager.CameraRendered);
+
+        deep.gameObject.SetActive(false);
+        var shallow = NewCamera("Shallow again", 0f);
+        scene.Manager.CameraRendered = shallow;
+        Assert.Same(shallow, scene.Manager.CameraRendered);
+
+        shallow.enabled = false;
+        scene.Manager.CameraRendered = team;
+        Assert.Same(team, scene.Manager.CameraRendered);
+    }
+
     [Theory]
     [InlineData(6f, 6f)]
     [InlineData(-1f, 5f)] // the game data's respawn time
     public void The_respawn_wait_blocks_name_plates_at_two_thirds_then_flies_to_the_overview_and_opens_the_page(float given, float expected)
     {
         scene = new MatchScene();
-        var camera = new GameObject("PlayerCamera").transform;
-        camera.position = new Vector3(4f, 2f, 9f);
-        scene.Manager.cameraRender = camera;
+        var camera = new GameObject("PlayerCamera").AddComponent<Camera>();
+        camera.transform.position = new Vector3(4f, 2f, 9f);
+        scene.Manager.CameraRendered = camera;
         var player = scene.SpawnLocal(new Vector3(4f, 0f, 9f));
         Assert.False(MatchServices.BlockNamePlates);
         int flightsBefore = scene.KillCam.Flights.Count;
@@ -117,7 +152,7 @@ public class MatchFlowTests : IDisposable
         float flying = blocked + scene.SecondsUntil(() => scene.KillCam.Flights.Count > flightsBefore);
         Assert.InRange(flying, expected - Frame, expected + 2 * Frame);
         var flight = scene.KillCam.Flights[^1];
-        Assert.Equal((camera.position + new Vector3(0f, 3f, 0f), Vector3.Zero, Ease.OutCirc), (flight.start, flight.end, flight.ease));
+        Assert.Equal((camera.transform.position + new Vector3(0f, 3f, 0f), Vector3.Zero, Ease.OutCirc), (flight.start, flight.end, flight.ease));
         Assert.False(player.gameObject.activeSelf);
         Assert.True(scene.KillCam.Shown);
         Assert.Equal(0, scene.PageOpened);
