@@ -1,14 +1,20 @@
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Rendering;
 
 namespace Ironfield.Game.Combat;
 
 /// <summary>
-/// The parts of the local player object. The cameras, weapon manager, recoil and name plate join as those parts are
-/// built.
+/// The parts of the local player object. The weapon manager, recoil and name plate join as those parts are built.
 /// </summary>
 public sealed class PlayerReferences : PlayerReferencesCommons
 {
     static PlayerReferences? _instance;
+
+    /// <summary>Renders the player's view.</summary>
+    public Camera? playerCamera;
+
+    /// <summary>Renders the first-person weapon models over the view.</summary>
+    public Camera? weaponCamera;
 
     /// <summary>The first-person controller: the local player's combatant.</summary>
     public Player? firstPersonController;
