@@ -43,7 +43,7 @@ public sealed class Animator : Behaviour
     Transform?[]? humanBones;
 
     Vector3 lastPosition;
-    bool hasLastPosition;
+    bool hasLastPosition, wasDisabled;
     internal readonly int stagger = instances++;
     internal int systemSlot = -1;
 
@@ -100,13 +100,22 @@ public sealed class Animator : Behaviour
         if (controller is not null && !bound) Bind();
     }
 
+    /// <summary>Whether a disabled animator resumes where it was; by default it starts over in its default states with default parameters.</summary>
+    public bool keepAnimatorStateOnDisable { get; set; }
+
     protected internal override void OnEnable()
     {
         hasLastPosition = false;
+        if (wasDisabled && !keepAnimatorStateOnDisable && bound) Restart();
+        wasDisabled = false;
         AnimatorSystem.Add(this);
     }
 
-    protected internal override void OnDisable() => AnimatorSystem.Remove(this);
+    protected internal override void OnDisable()
+    {
+        wasDisabled = true;
+        AnimatorSystem.Remove(this);
+    }
 
     // ---- binding ----------------------------------------------------------------------------------
 
@@ -142,24 +151,37 @@ public sealed class Animator : Behaviour
         floatVelocity = new float[pc];
         ints = new int[pc];
         bools = new bool[pc];
-        for (int i = 0; i < pc; i++)
-        {
-            var p = c.parameters[i];
-            types[i] = p.type;
-            floats[i] = p.defaultFloat;
-            ints[i] = p.defaultInt;
-            bools[i] = p.defaultBool;
-        }
+        for (int i = 0; i < pc; i++) types[i] = c.parameters[i].type;
 
         layers = new LayerPlayback[c.layers.Count];
         for (int i = 0; i < layers.Length; i++)
         {
             var layer = c.layers[i];
-            var lp = new LayerPlayback(layer, n) { mask = layer.mask?.Resolve(transform, rig.bones) };
-            if (layer.defaultState is { } s) lp.Enter(s, 0);
-            layers[i] = lp;
+            layers[i] = new LayerPlayback(layer, n) { mask = layer.mask?.Resolve(transform, rig.bones) };
         }
         bound = true;
+        Restart();
+    }
+
+    /// <summary>Default parameter values, default states at time 0, authored layer weights.</summary>
+    void Restart()
+    {
+        var c = controller!;
+        for (int i = 0; i < types.Length; i++)
+        {
+            var p = c.parameters[i];
+            floats[i] = p.defaultFloat;
+            floatVelocity[i] = 0f;
+            ints[i] = p.defaultInt;
+            bools[i] = p.defaultBool;
+        }
+        foreach (var lp in layers)
+        {
+            lp.weight = lp.layer.defaultWeight;
+            if (lp.layer.defaultState is { } s) lp.Enter(s, 0);
+        }
+        pending.Clear();
+        hasSmoothed = false;
     }
 
     bool Ready(int hash, string? name)

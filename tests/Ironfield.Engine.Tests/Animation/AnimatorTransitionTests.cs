@@ -241,4 +241,25 @@ public class AnimatorTransitionTests
         Assert.Single(log.Warnings, w => w.Contains("'Nope'"));
         Assert.Single(log.Warnings, w => w.Contains("'Nowhere'"));
     }
+
+    [Theory]
+    [InlineData(false, "From", 0f)]
+    [InlineData(true, "To", 2f)]
+    public void ReenablingStartsOverUnlessAskedToKeepTheState(bool keep, string state, float value)
+    {
+        var (rig, ctl, from, to) = TwoStates();
+        ctl.AddFloat("Speed");
+        from.AddTransition(to, 0f).AddCondition(AnimatorConditionMode.Greater, "Speed", 1f);
+        var animator = rig.Play(ctl);
+        animator.keepAnimatorStateOnDisable = keep;
+        animator.SetFloat("Speed", 2f);
+        rig.host.Step(2);
+        Assert.Equal("To", animator.GetCurrentAnimatorStateInfo(0).name);
+
+        rig.root.SetActive(false);
+        rig.host.Step(1);
+        rig.root.SetActive(true);
+        Assert.Equal(state, animator.GetCurrentAnimatorStateInfo(0).name);
+        Assert.Equal(value, animator.GetFloat("Speed"));
+    }
 }
