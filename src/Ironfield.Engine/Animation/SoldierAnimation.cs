@@ -17,7 +17,7 @@ public static class SoldierAnimation
 
     // States.
     public const string Locomotion = "Locomotion", CrouchState = "Crouch", ProneState = "Prone", Seated = "Seated", Death = "Death";
-    public const string AimRifle = "Aim Rifle", AimPistol = "Aim Pistol", Equip = "Equip", Reload = "Start Reload", ThrowState = "Throw", Free = "Free";
+    public const string AimRifle = "Aim Rifle", AimPistol = "Aim Pistol", Equip = "Equip", Reload = "Start Reload", ThrowState = "Throw", Free = "Free", Limp = "Limp";
     public const string FireState = "Fire", Still = "Still";
 
     public const string BaseLayer = "Base", UpperBodyLayer = "UpperBody", RecoilLayer = "Recoil";
@@ -29,7 +29,7 @@ public static class SoldierAnimation
     /// Builds a fresh controller. InputMagnitude 0/1/2 is idle/walk/run; while walking, (SpeedX, SpeedY) picks forward,
     /// back or sideways steps. Crouch and Prone pick the stance, SeatType above 0 sits. IdleWeaponID 1 holds a pistol
     /// (changing it plays the equip gesture). Triggers "Sword Attack" (throw) and "Fire"; state "Start Reload" is played
-    /// by name, and "Death" too.
+    /// by name, and the death fall through <see cref="PlayDeath"/>.
     /// </summary>
     public static AnimatorController CreateController(SoldierClips? clips = null)
     {
@@ -49,6 +49,14 @@ public static class SoldierAnimation
         BuildUpperBody(ctl, c);
         BuildRecoil(ctl, c);
         return ctl;
+    }
+
+    /// <summary>Plays the fall to the ground: the whole body takes it, the weapon hold and recoil let go.</summary>
+    public static void PlayDeath(Animator animator)
+    {
+        animator.Play(Death, 0, 0f);
+        animator.Play(Limp, 1, 0f);
+        animator.Play(Still, 2, 0f);
     }
 
     static void BuildBase(AnimatorController ctl, SoldierClips c)
@@ -90,6 +98,8 @@ public static class SoldierAnimation
         var toss = layer.AddState(ThrowState, c.Throw);
         // Prone and seated figures keep the arms of their whole-body clip.
         var free = layer.AddState(Free);
+        // After death nothing brings the weapon hold back; re-enabling the animator starts over.
+        layer.AddState(Limp);
 
         layer.AddAnyStateTransition(free, 0.3f).AddCondition(If, Prone);
         layer.AddAnyStateTransition(free, 0.2f).AddCondition(Greater, SeatType, 0f);

@@ -20,6 +20,7 @@ public sealed class SoldierClips
     static readonly int rUpperArm = Id(SoldierRig.RightUpperArm), rLowerArm = Id(SoldierRig.RightLowerArm), rHand = Id(SoldierRig.RightHand);
     static readonly int lUpperLeg = Id(SoldierRig.LeftUpperLeg), lLowerLeg = Id(SoldierRig.LeftLowerLeg), lFoot = Id(SoldierRig.LeftFoot);
     static readonly int rUpperLeg = Id(SoldierRig.RightUpperLeg), rLowerLeg = Id(SoldierRig.RightLowerLeg), rFoot = Id(SoldierRig.RightFoot);
+    static readonly int socket = Id(SoldierRig.WeaponSocket);
 
     static int Id(string name) => BoneId.Of(name);
 
@@ -42,7 +43,7 @@ public sealed class SoldierClips
     public AnimationClip CrouchWalk { get; } = Whole("Crouch Walk", 1.2f, true, CrouchWalkPose);
     public AnimationClip ProneIdle { get; } = new("Prone Idle", 3f, true, bodyAndSocket, (p, t) => PronePose(p, t, 0f));
     public AnimationClip ProneCrawl { get; } = new("Prone Crawl", 1.6f, true, bodyAndSocket, (p, t) => PronePose(p, t, 1f));
-    public AnimationClip Seated { get; } = Whole("Seated", 4f, true, SeatedPose);
+    public AnimationClip Seated { get; } = new("Seated", 4f, true, bodyAndSocket, SeatedPose);
     public AnimationClip Death { get; } = Whole("Death", 1.2f, false, DeathPose);
 
     /// <summary>Rifle at the shoulder, gently breathing.</summary>
@@ -251,15 +252,22 @@ public sealed class SoldierClips
         p.Euler(rFoot, 5f, 0f, 0f);
         var wobble = new Vector3(0f, 0.01f * sway, 0f);
         Reach(p, lUpperArm, lLowerArm, lHand, SoldierRig.LeftShoulder, wheelLeft + wobble, new Vector3(-1f, -1f, 0f));
-        Reach(p, rUpperArm, rLowerArm, rHand, SoldierRig.RightShoulder, wheelRight - wobble, new Vector3(1f, -1f, 0f));
+        var rightHand = Reach(p, rUpperArm, rLowerArm, rHand, SoldierRig.RightShoulder, wheelRight - wobble, new Vector3(1f, -1f, 0f));
+        // The weapon rests across the lap, muzzle down and to the left, out of the way of the wheel.
+        p.Rotation(socket, Quaternion.Inverse(rightHand) * seatedWeapon);
     }
 
-    static void Reach(ClipPose p, int upper, int lower, int hand, Vector3 shoulder, Vector3 target, Vector3 pole)
+    static readonly Quaternion seatedWeapon = MathEx.FromEuler(45f, -40f, 0f);
+    static readonly Quaternion wheelGrip = MathEx.FromEuler(-20f, 0f, 0f);
+
+    /// <summary>Puts a wrist on a target in the chest's space; returns the hand's rotation in that space.</summary>
+    static Quaternion Reach(ClipPose p, int upper, int lower, int hand, Vector3 shoulder, Vector3 target, Vector3 pole)
     {
         ArmSolver.Solve(shoulder, target, pole, SoldierRig.UpperArmLength, SoldierRig.LowerArmLength, out var u, out var l);
         p.Rotation(upper, u);
         p.Rotation(lower, l);
-        p.Euler(hand, -20f, 0f, 0f);
+        p.Rotation(hand, wheelGrip);
+        return u * l * wheelGrip;
     }
 
     // Knees give, then the body topples backwards onto the ground.

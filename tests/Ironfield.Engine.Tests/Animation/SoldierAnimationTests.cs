@@ -133,6 +133,17 @@ public class SoldierAnimationTests
     }
 
     [Fact]
+    public void DeathLaysTheWholeFigureOnTheGround()
+    {
+        var (host, animator) = Soldier();
+        host.Step(10);
+        SoldierAnimation.PlayDeath(animator);
+        host.Step(120);
+        Assert.Equal(SoldierAnimation.Limp, animator.GetCurrentAnimatorStateInfo(1).name);
+        foreach (var b in animator.bones) Assert.InRange(b.position.Y, -0.01f, 0.5f);
+    }
+
+    [Fact]
     public void DistantFiguresArePosedLessOften()
     {
         var host = new HeadlessHost(3);
