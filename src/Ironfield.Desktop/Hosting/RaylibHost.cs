@@ -1,3 +1,5 @@
+using Ironfield.Desktop.Audio;
+using Ironfield.Engine.Animation;
 using System.Diagnostics;
 using Ironfield.Desktop.Input;
 using Ironfield.Desktop.Rendering;
@@ -63,6 +65,7 @@ internal sealed class RaylibHost : IBackend
             painter = new UiPainter(font, textures);
             if (options.Dev) stats = new StatsOverlay(font);
             Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+            RaylibAudioOutput.Start();
 
             loop.LoadScene(sceneName);
             runClock.Start();
@@ -70,12 +73,14 @@ internal sealed class RaylibHost : IBackend
             {
                 if (WindowShouldClose()) break;
                 loop.Frame(GetFrameTime());
+                RaylibAudioOutput.Update();
                 if (loop.QuitRequested) break;
             }
         }
         finally
         {
             UiText.Measurer = new EstimatedTextMeasurer();
+            RaylibAudioOutput.Stop();
             renderer?.Dispose();
             font?.Dispose();
             textures?.Dispose();
@@ -115,6 +120,9 @@ internal sealed class RaylibHost : IBackend
             SetTargetFPS(Math.Max(0, appliedFrameRate));
         }
         RaylibInput.Poll();
+        // Figures far from the viewer pose less often; last frame's camera is close enough to judge distance.
+        var viewer = Camera.main;
+        Animator.viewerPosition = viewer != null ? viewer.transform.position : null;
     }
 
     public void Render()
