@@ -8,12 +8,13 @@ namespace Ironfield.Engine.Platform;
 /// The devices as the engine saw them this frame, written by the host's input poll (or by tests and scripted
 /// runs through the same calls) and read by game code through <see cref="Input"/>.
 /// <para>
-/// Frame bookkeeping: the first use in a run hooks two systems on the current loop. At
-/// <see cref="FrameStage.FrameStart"/> (right after the backend's poll) key repeats and the smoothed axes advance;
-/// at <see cref="FrameStage.FrameEnd"/> (after the UI pass) <see cref="EndFrame"/> clears what lasts one frame:
-/// pressed/released edges, mouse movement, wheel, typed characters, ended touches. So a change written between
-/// frames, or during the poll, shows its edge for exactly the next frame. A press and release written within one
-/// frame still shows both edges.
+/// Frame bookkeeping: every pressed/released edge, mouse movement, wheel turn, typed character and touch change
+/// belongs to one frame. Written during a frame (the backend's poll runs inside it) it belongs to that frame;
+/// written between frames (a test or a script) it belongs to the next one. It reads as happening in exactly that
+/// frame, from any point of it (end-of-frame routines too) and until the next frame starts, so nothing has to clear
+/// it. Held keys, the pointer position and stick values are simply the latest written. A press and release written
+/// for the same frame show both edges. Key repeats and smoothed axes advance once per frame: the first use in a run
+/// hooks that onto <see cref="FrameStage.FrameStart"/>, right after the poll.
 /// </para>
 /// Positions are window pixels with the origin at the top-left.
 /// </summary>
@@ -22,6 +23,7 @@ public static class InputState
     const int KeySlots = 512;
     const int MouseButtons = 5;
     const int MaxTouches = 16;
+    const int Never = int.MinValue;
     const float RepeatDelay = 0.45f, RepeatInterval = 1f / 30f;
     /// <summary>Keyboard axes move at this many units per second towards their target (and back to rest).</summary>
     const float AxisSpeed = 3f;
@@ -34,32 +36,40 @@ public static class InputState
         public bool began;
     }
 
-    static readonly bool[] held = new bool[KeySlots], pressed = new bool[KeySlots], released = new bool[KeySlots], repeated = new bool[KeySlots];
+    static readonly bool[] held = new bool[KeySlots];
+    static readonly int[] pressedAt = new int[KeySlots], releasedAt = new int[KeySlots], repeatedAt = new int[KeySlots];
     static readonly float[] heldTime = new float[KeySlots];
-    static int heldCount;
-    static bool anyPressed;
+    static int heldCount, anyPressedAt;
 
     static Vector2 mousePos, mouseMove, scroll;
+    static int moveAt, scrollAt;
     static bool mouseSeen;
 
     static bool padConnected;
     static readonly float[] padAxes = new float[6];
     static readonly int padButtonCount = Enum.GetValues<GamepadButton>().Length;
-    static readonly bool[] padHeld = new bool[padButtonCount], padPressed = new bool[padButtonCount], padReleased = new bool[padButtonCount];
+    static readonly bool[] padHeld = new bool[padButtonCount];
+    static readonly int[] padPressedAt = new int[padButtonCount], padReleasedAt = new int[padButtonCount];
 
     static char[] typed = new char[32];
-    static int typedCount;
+    static int typedCount, typedAt;
     static string? typedString;
 
     static readonly TouchRecord[] touches = new TouchRecord[MaxTouches];
-    static int touchCount;
+    static int touchCount, touchesAt;
 
     static float smoothHorizontal, smoothVertical;
 
     static EngineLoop? run;
-    static readonly Action beginFrame = BeginFrame, endFrame = EndFrame;
+    static readonly Action beginFrame = BeginFrame;
 
-    /// <summary>Starts clean for a new engine run and hooks the frame bookkeeping onto its loop.</summary>
+    /// <summary>The frame being read: the current one, or between frames the one that just ended.</summary>
+    static int Now => Timing.Time.frameCount;
+
+    /// <summary>The frame a change written now belongs to.</summary>
+    static int Target => EngineRuntime.Current.InFrame ? Timing.Time.frameCount : Timing.Time.frameCount + 1;
+
+    /// <summary>Starts clean for a new engine run and hooks the per-frame advance onto its loop.</summary>
     internal static void EnsureRun()
     {
         var loop = EngineLoop.Current;
@@ -67,23 +77,27 @@ public static class InputState
         run = loop;
         Clear();
         Cursor.Reset();
-        if (loop is null) return;
-        loop.AddSystem(FrameStage.FrameStart, beginFrame);
-        loop.AddSystem(FrameStage.FrameEnd, endFrame);
+        loop?.AddSystem(FrameStage.FrameStart, beginFrame);
     }
 
     static void Clear()
     {
-        Array.Clear(held); Array.Clear(pressed); Array.Clear(released); Array.Clear(repeated); Array.Clear(heldTime);
+        Array.Clear(held);
+        Array.Fill(pressedAt, Never); Array.Fill(releasedAt, Never); Array.Fill(repeatedAt, Never);
+        Array.Clear(heldTime);
         heldCount = 0;
-        anyPressed = false;
+        anyPressedAt = Never;
         mousePos = mouseMove = scroll = Vector2.Zero;
+        moveAt = scrollAt = Never;
         mouseSeen = false;
         padConnected = false;
-        Array.Clear(padAxes); Array.Clear(padHeld); Array.Clear(padPressed); Array.Clear(padReleased);
+        Array.Clear(padAxes); Array.Clear(padHeld);
+        Array.Fill(padPressedAt, Never); Array.Fill(padReleasedAt, Never);
         typedCount = 0;
+        typedAt = Never;
         typedString = null;
         touchCount = 0;
+        touchesAt = Never;
         smoothHorizontal = smoothVertical = 0f;
     }
 
@@ -97,14 +111,13 @@ public static class InputState
         held[k] = down;
         if (down)
         {
-            pressed[k] = true;
-            anyPressed = true;
+            pressedAt[k] = anyPressedAt = Target;
             heldTime[k] = 0f;
             heldCount++;
         }
         else
         {
-            released[k] = true;
+            releasedAt[k] = Target;
             heldCount--;
         }
     }
@@ -125,34 +138,53 @@ public static class InputState
             if (held[k]) SetKey((KeyCode)k, false);
         for (int b = 0; b < padButtonCount; b++)
             if (padHeld[b]) SetGamepadButton((GamepadButton)b, false);
+        SyncTouches(Target);
         for (int i = 0; i < touchCount; i++)
             if (touches[i].phase is not (TouchPhase.Ended or TouchPhase.Canceled)) touches[i].phase = TouchPhase.Canceled;
     }
 
     // ---- mouse ------------------------------------------------------------------------------------
 
-    /// <summary>Moves the pointer; the movement adds to this frame's <see cref="Input.mouseDelta"/>.</summary>
+    /// <summary>Moves the pointer; the movement adds to the frame's <see cref="Input.mouseDelta"/>.</summary>
     public static void SetMousePosition(Vector2 position)
     {
         EnsureRun();
-        if (mouseSeen) mouseMove += position - mousePos;
+        if (mouseSeen) AddMove(position - mousePos);
         mousePos = position;
         mouseSeen = true;
     }
 
-    /// <summary>Sets the pointer and this frame's movement separately, as a captured cursor reports them.</summary>
+    /// <summary>Sets the pointer and the frame's movement separately, as a captured cursor reports them.</summary>
     public static void SetMouse(Vector2 position, Vector2 delta)
     {
         EnsureRun();
         mousePos = position;
+        moveAt = Target;
         mouseMove = delta;
         mouseSeen = true;
     }
 
-    /// <summary>Wheel movement this frame; +Y is the wheel turned away from the player.</summary>
+    static void AddMove(Vector2 d)
+    {
+        int t = Target;
+        if (moveAt != t)
+        {
+            moveAt = t;
+            mouseMove = Vector2.Zero;
+        }
+        mouseMove += d;
+    }
+
+    /// <summary>Wheel movement; +Y is the wheel turned away from the player.</summary>
     public static void AddScroll(Vector2 delta)
     {
         EnsureRun();
+        int t = Target;
+        if (scrollAt != t)
+        {
+            scrollAt = t;
+            scroll = Vector2.Zero;
+        }
         scroll += delta;
     }
 
@@ -164,6 +196,12 @@ public static class InputState
         EnsureRun();
         if (codePoint < 0x20 || codePoint == 0x7F || (codePoint >= 0x80 && codePoint < 0xA0) || codePoint > 0x10FFFF) return;
         if (codePoint >= 0xD800 && codePoint <= 0xDFFF) return;
+        int t = Target;
+        if (typedAt != t)
+        {
+            typedAt = t;
+            typedCount = 0;
+        }
         if (codePoint >= 0x10000)
         {
             int v = codePoint - 0x10000;
@@ -174,7 +212,7 @@ public static class InputState
         typedString = null;
     }
 
-    /// <summary>Types a whole string, as if each character arrived this frame.</summary>
+    /// <summary>Types a whole string, as if each character arrived in the same frame.</summary>
     public static void TypeText(string text)
     {
         for (int i = 0; i < text.Length; i++)
@@ -196,10 +234,11 @@ public static class InputState
 
     // ---- touches ----------------------------------------------------------------------------------
 
-    /// <summary>A finger touches down (phase Began this frame).</summary>
+    /// <summary>A finger touches down (phase Began).</summary>
     public static void AddTouch(int fingerId, Vector2 position)
     {
         EnsureRun();
+        SyncTouches(Target);
         int i = FindTouch(fingerId);
         if (i >= 0 && touches[i].phase is not (TouchPhase.Ended or TouchPhase.Canceled))
         {
@@ -221,6 +260,7 @@ public static class InputState
     public static void MoveTouch(int fingerId, Vector2 position)
     {
         EnsureRun();
+        SyncTouches(Target);
         int i = FindTouch(fingerId);
         if (i < 0 || touches[i].phase is TouchPhase.Ended or TouchPhase.Canceled) return;
         ref var t = ref touches[i];
@@ -229,7 +269,7 @@ public static class InputState
         if (!t.began) t.phase = TouchPhase.Moved;
     }
 
-    /// <summary>The finger lifts (phase Ended this frame; gone the frame after).</summary>
+    /// <summary>The finger lifts (phase Ended in its frame; gone the frame after).</summary>
     public static void EndTouch(int fingerId) => FinishTouch(fingerId, TouchPhase.Ended);
 
     public static void CancelTouch(int fingerId) => FinishTouch(fingerId, TouchPhase.Canceled);
@@ -237,6 +277,7 @@ public static class InputState
     static void FinishTouch(int fingerId, TouchPhase phase)
     {
         EnsureRun();
+        SyncTouches(Target);
         int i = FindTouch(fingerId);
         if (i < 0 || touches[i].phase is TouchPhase.Ended or TouchPhase.Canceled) return;
         touches[i].phase = phase;
@@ -247,6 +288,24 @@ public static class InputState
         for (int i = 0; i < touchCount; i++)
             if (touches[i].fingerId == fingerId) return i;
         return -1;
+    }
+
+    /// <summary>Brings the touches to <paramref name="frame"/>: lifted fingers leave, the others stand still until moved.</summary>
+    static void SyncTouches(int frame)
+    {
+        if (frame <= touchesAt) return;
+        touchesAt = frame;
+        int w = 0;
+        for (int r = 0; r < touchCount; r++)
+        {
+            var t = touches[r];
+            if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+            t.phase = TouchPhase.Stationary;
+            t.delta = Vector2.Zero;
+            t.began = false;
+            touches[w++] = t;
+        }
+        touchCount = w;
     }
 
     // ---- gamepad ----------------------------------------------------------------------------------
@@ -279,24 +338,25 @@ public static class InputState
         int b = (int)button;
         if ((uint)b >= padButtonCount || padHeld[b] == down) return;
         padHeld[b] = down;
-        if (down) padPressed[b] = true;
-        else padReleased[b] = true;
+        if (down) padPressedAt[b] = Target;
+        else padReleasedAt[b] = Target;
     }
 
-    // ---- frame bookkeeping ------------------------------------------------------------------------
+    // ---- per-frame advance ------------------------------------------------------------------------
 
     static void BeginFrame()
     {
         float dt = Timing.Time.unscaledDeltaTime;
+        int now = Now;
         if (heldCount > 0)
             for (int k = 0; k < KeySlots; k++)
             {
-                if (!held[k]) continue;
-                if (pressed[k]) { repeated[k] = true; continue; }
+                if (!held[k] || pressedAt[k] == now) continue;
                 float before = heldTime[k], after = before + dt;
                 heldTime[k] = after;
                 if (after < RepeatDelay) continue;
-                repeated[k] = before < RepeatDelay || MathF.Floor((after - RepeatDelay) / RepeatInterval) > MathF.Floor((before - RepeatDelay) / RepeatInterval);
+                if (before < RepeatDelay || MathF.Floor((after - RepeatDelay) / RepeatInterval) > MathF.Floor((before - RepeatDelay) / RepeatInterval))
+                    repeatedAt[k] = now;
             }
         smoothHorizontal = Smooth(smoothHorizontal, KeyAxis(KeyCode.A, KeyCode.LeftArrow, KeyCode.D, KeyCode.RightArrow), dt);
         smoothVertical = Smooth(smoothVertical, KeyAxis(KeyCode.S, KeyCode.DownArrow, KeyCode.W, KeyCode.UpArrow), dt);
@@ -309,45 +369,16 @@ public static class InputState
         return MathEx.MoveTowards(current, target, AxisSpeed * dt);
     }
 
-    /// <summary>
-    /// Clears what lasts one frame. The loop calls it after the UI pass; call it yourself only when you drive input
-    /// without an engine loop.
-    /// </summary>
-    public static void EndFrame()
-    {
-        Array.Clear(pressed);
-        Array.Clear(released);
-        Array.Clear(repeated);
-        anyPressed = false;
-        Array.Clear(padPressed);
-        Array.Clear(padReleased);
-        mouseMove = Vector2.Zero;
-        scroll = Vector2.Zero;
-        typedCount = 0;
-        typedString = null;
-        int w = 0;
-        for (int r = 0; r < touchCount; r++)
-        {
-            var t = touches[r];
-            if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
-            t.phase = TouchPhase.Stationary;
-            t.delta = Vector2.Zero;
-            t.began = false;
-            touches[w++] = t;
-        }
-        touchCount = w;
-    }
-
     // ---- reads for Input and the UI ---------------------------------------------------------------
 
     static bool Valid(KeyCode key) => (uint)(int)key < KeySlots;
 
     internal static bool Held(KeyCode key) => Valid(key) && held[(int)key];
-    internal static bool Pressed(KeyCode key) => Valid(key) && pressed[(int)key];
-    internal static bool Released(KeyCode key) => Valid(key) && released[(int)key];
-    internal static bool Repeated(KeyCode key) => Valid(key) && (repeated[(int)key] || pressed[(int)key]);
+    internal static bool Pressed(KeyCode key) => Valid(key) && pressedAt[(int)key] == Now;
+    internal static bool Released(KeyCode key) => Valid(key) && releasedAt[(int)key] == Now;
+    internal static bool Repeated(KeyCode key) => Valid(key) && (repeatedAt[(int)key] == Now || pressedAt[(int)key] == Now);
     internal static bool AnyHeld => heldCount > 0;
-    internal static bool AnyPressed => anyPressed;
+    internal static bool AnyPressed => anyPressedAt == Now;
 
     internal static float KeyAxis(KeyCode negA, KeyCode negB, KeyCode posA, KeyCode posB) =>
         (held[(int)posA] || held[(int)posB] ? 1f : 0f) - (held[(int)negA] || held[(int)negB] ? 1f : 0f);
@@ -356,22 +387,30 @@ public static class InputState
     internal static float SmoothVertical => smoothVertical;
 
     internal static Vector2 MousePosition => mousePos;
-    internal static Vector2 MouseDelta => mouseMove;
-    internal static Vector2 Scroll => scroll;
+    internal static Vector2 MouseDelta => moveAt == Now ? mouseMove : Vector2.Zero;
+    internal static Vector2 Scroll => scrollAt == Now ? scroll : Vector2.Zero;
     internal static bool MouseSeen => mouseSeen;
 
     internal static bool PadConnected => padConnected;
     internal static float PadAxis(GamepadAxis a) => padAxes[(int)a];
     internal static bool PadHeld(GamepadButton b) => (uint)(int)b < padButtonCount && padHeld[(int)b];
-    internal static bool PadPressed(GamepadButton b) => (uint)(int)b < padButtonCount && padPressed[(int)b];
-    internal static bool PadReleased(GamepadButton b) => (uint)(int)b < padButtonCount && padReleased[(int)b];
+    internal static bool PadPressed(GamepadButton b) => (uint)(int)b < padButtonCount && padPressedAt[(int)b] == Now;
+    internal static bool PadReleased(GamepadButton b) => (uint)(int)b < padButtonCount && padReleasedAt[(int)b] == Now;
 
-    internal static string Typed => typedCount == 0 ? "" : typedString ??= new string(typed, 0, typedCount);
+    internal static string Typed => typedAt != Now || typedCount == 0 ? "" : typedString ??= new string(typed, 0, typedCount);
 
-    internal static int TouchCount => touchCount;
+    internal static int TouchCount
+    {
+        get
+        {
+            SyncTouches(Now);
+            return touchCount;
+        }
+    }
 
     internal static Touch GetTouch(int index)
     {
+        SyncTouches(Now);
         if ((uint)index >= touchCount) return default;
         ref var t = ref touches[index];
         return new Touch(t.fingerId, t.position, t.delta, t.phase);
