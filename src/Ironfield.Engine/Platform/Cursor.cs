@@ -8,13 +8,25 @@ public enum CursorLockMode { None, Locked, Confined }
 /// </summary>
 public static class Cursor
 {
-    public static CursorLockMode lockState { get; set; }
+    static CursorLockMode lockValue;
+    static bool visibleValue = true;
 
-    public static bool visible { get; set; } = true;
+    public static CursorLockMode lockState
+    {
+        get { InputState.EnsureRun(); return lockValue; }
+        set { InputState.EnsureRun(); lockValue = value; }
+    }
 
+    public static bool visible
+    {
+        get { InputState.EnsureRun(); return visibleValue; }
+        set { InputState.EnsureRun(); visibleValue = value; }
+    }
+
+    /// <summary>Every engine run starts with a free, visible cursor.</summary>
     internal static void Reset()
     {
-        lockState = CursorLockMode.None;
-        visible = true;
+        lockValue = CursorLockMode.None;
+        visibleValue = true;
     }
 }
