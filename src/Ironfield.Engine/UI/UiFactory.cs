@@ -91,6 +91,8 @@ public static class UiFactory
         check.rectTransform.Stretch(6f, 6f, 6f, 6f);
         var text = CreateText(root.transform, label, UiStyle.BodySize, TextAnchor.MiddleLeft, "Label");
         text.rectTransform.Stretch(44f, 0f, 0f, 0f);
+        // The label is part of the switch: clicking it flips the toggle too.
+        text.raycastTarget = true;
         var toggle = root.AddComponent<Toggle>();
         toggle.targetGraphic = box;
         toggle.graphic = check;
