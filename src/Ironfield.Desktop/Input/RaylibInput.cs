@@ -11,8 +11,9 @@ namespace Ironfield.Desktop.Input;
 /// <summary>
 /// Reads keyboard, mouse, typed characters and the first gamepad through Raylib into the engine's input state,
 /// once per frame from the backend's input poll (inside the frame, so every change belongs to that frame). It also
-/// reports the window size and focus, applies the game's cursor lock and visibility, and installs the system
-/// clipboard. While the window is in the background all keys are let go and nothing is read.
+/// reports the window size and focus, applies the game's cursor lock and visibility (Escape always frees a locked
+/// cursor, so the player can reach the desktop), and installs the system clipboard. While the window is in the
+/// background all keys are let go and nothing is read.
 /// Touch points are not read: on the desktop Raylib reports the mouse as a touch, and the mouse is already pointer 0.
 /// </summary>
 internal static class RaylibInput
@@ -72,6 +73,11 @@ internal static class RaylibInput
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) InputState.AddCharacter(c);
 
         PollGamepad();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) && Cursor.lockState == CursorLockMode.Locked)
+        {
+            Cursor.lockState = CursorLockMode.None;
+            Cursor.visible = true;
+        }
         ApplyCursor();
     }
 

@@ -86,9 +86,6 @@ public static class UiSystem
         list.MoveTailBefore(0, canvasStart);
     }
 
-    /// <summary>The topmost raycast target at a screen point (pixels, origin bottom-left) as of the last pass.</summary>
-    public static GameObject? RaycastTop(System.Numerics.Vector2 screenPoint) => State.tree.Raycast(screenPoint)?.gameObject;
-
     static void SortRoots(RunState st)
     {
         var roots = st.roots;
