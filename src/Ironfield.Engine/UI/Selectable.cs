@@ -30,9 +30,34 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         }
     }
 
-    public Graphic? targetGraphic { get; set; }
-    public ColorBlock colors { get; set; } = ColorBlock.defaultColorBlock;
-    public Transition transition { get; set; } = Transition.ColorTint;
+    Graphic? targetGraphicValue;
+    ColorBlock colorsValue = ColorBlock.defaultColorBlock;
+    Transition transitionValue = Transition.ColorTint;
+
+    public Graphic? targetGraphic
+    {
+        get => targetGraphicValue;
+        set { targetGraphicValue = value; Reapply(); }
+    }
+
+    public ColorBlock colors
+    {
+        get => colorsValue;
+        set { colorsValue = value; Reapply(); }
+    }
+
+    public Transition transition
+    {
+        get => transitionValue;
+        set { transitionValue = value; Reapply(); }
+    }
+
+    /// <summary>Shows the current state again at once, after the look or the target changed.</summary>
+    void Reapply()
+    {
+        applied = (SelectionState)(-1);
+        if (isActiveAndEnabled) RefreshState(instant: true);
+    }
 
     public SelectionState currentSelectionState =>
         !IsInteractable() ? SelectionState.Disabled
@@ -43,7 +68,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected internal override void Awake()
     {
-        if (targetGraphic is null) targetGraphic = GetComponent<Graphic>();
+        if (targetGraphicValue is null) targetGraphicValue = GetComponent<Graphic>();
     }
 
     protected internal override void OnEnable()

@@ -224,5 +224,8 @@ public class WidgetTests
         ui.Frame(20);
         Assert.Equal(SelectionState.Disabled, button.currentSelectionState);
         Assert.Equal(button.colors.disabledColor.a, graphic.rendererColor.a, 3);
+        // A new look shows at once, without waiting for the state to change.
+        button.colors = button.colors with { disabledColor = new Color(0.1f, 0.2f, 0.3f, 0.4f) };
+        Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 0.4f), graphic.rendererColor);
     }
 }
