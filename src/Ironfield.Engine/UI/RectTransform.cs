@@ -135,16 +135,6 @@ public sealed class RectTransform : Component
         corners[3] = new Vector3(Vector2.Transform(new Vector2(r.xMax, r.yMin), m), 0f);
     }
 
-    /// <summary>The same corners in this rectangle's own units.</summary>
-    public void GetLocalCorners(Vector3[] corners)
-    {
-        var r = rect;
-        corners[0] = new Vector3(r.xMin, r.yMin, 0f);
-        corners[1] = new Vector3(r.xMin, r.yMax, 0f);
-        corners[2] = new Vector3(r.xMax, r.yMax, 0f);
-        corners[3] = new Vector3(r.xMax, r.yMin, 0f);
-    }
-
     // ---- layout -------------------------------------------------------------------------------------
 
     /// <summary>The canvas that sizes this rectangle from the screen, when this is a root canvas's object.</summary>

@@ -106,10 +106,6 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         return true;
     }
 
-    protected bool IsPressed() => pressed && IsInteractable();
-
-    protected bool IsHighlighted() => hovered && IsInteractable();
-
     /// <summary>Applies the tint of the current state when it changed (the UI pass calls it every frame).</summary>
     internal void RefreshState(bool instant = false)
     {

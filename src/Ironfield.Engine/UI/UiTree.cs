@@ -30,10 +30,6 @@ internal sealed class UiTree
     int count;
     readonly UiPainter painter = new();
 
-    public int Count => count;
-
-    public ref Node this[int index] => ref nodes[index];
-
     public void Build(List<Canvas> rootCanvases)
     {
         Array.Clear(nodes, 0, count);
