@@ -68,10 +68,15 @@ public static class UiSystem
         var list = UiDrawList.Current;
         list.Clear();
 
-        SortRoots(st);
-        st.tree.Build(st.roots);
-        st.events.Process(st.tree);
-        for (int i = 0; i < st.selectables.Count; i++) st.selectables[i].RefreshState();
+        // Each step is guarded on its own: a fault in one still lets the game's GUI run and the frame finish.
+        try
+        {
+            SortRoots(st);
+            st.tree.Build(st.roots);
+            st.events.Process(st.tree);
+            for (int i = 0; i < st.selectables.Count; i++) st.selectables[i].RefreshState();
+        }
+        catch (Exception e) { Log.Exception(e, "UI events"); }
 
         if (runGuiPass is not null)
         {
@@ -80,9 +85,13 @@ public static class UiSystem
         }
 
         int canvasStart = list.Count;
-        SortRoots(st);
-        st.tree.Build(st.roots);
-        st.tree.Paint(list, Screen.height);
+        try
+        {
+            SortRoots(st);
+            st.tree.Build(st.roots);
+            st.tree.Paint(list, Screen.height);
+        }
+        catch (Exception e) { Log.Exception(e, "UI drawing"); }
         list.MoveTailBefore(0, canvasStart);
     }
 
