@@ -28,7 +28,7 @@ internal sealed class RaylibHost : IBackend
     GpuTextureCache? textures;
     SceneRenderer? renderer;
     FontAtlas? font;
-    UiPainter? painter;
+    DrawListPainter? painter;
     StatsOverlay? stats;
     bool drawing;
     int appliedFrameRate = int.MinValue;
@@ -62,7 +62,7 @@ internal sealed class RaylibHost : IBackend
             font.Require(startupTexts);
             UiText.Measurer = font;
             renderer = new SceneRenderer(textures);
-            painter = new UiPainter(font, textures);
+            painter = new DrawListPainter(font, textures);
             if (options.Dev) stats = new StatsOverlay(font);
             Screen.SetSize(GetScreenWidth(), GetScreenHeight());
             RaylibAudioOutput.Start();
