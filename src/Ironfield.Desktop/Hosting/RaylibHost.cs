@@ -136,7 +136,8 @@ internal sealed class RaylibHost : IBackend
 
     public void RunUiPass(Action runGuiPass)
     {
-        try { runGuiPass(); }
+        // Pointer events, the game's GUI entries and every canvas's drawing, into the draw list.
+        try { UiSystem.RunPass(runGuiPass); }
         catch (Exception e) { Log.Exception(e, "Interface pass"); }
         BeginFrameDrawing();
         try
