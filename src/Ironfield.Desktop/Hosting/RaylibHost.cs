@@ -1,3 +1,5 @@
+using Ironfield.Desktop.Audio;
+using Ironfield.Engine.Animation;
 using System.Diagnostics;
 using Ironfield.Desktop.Input;
 using Ironfield.Desktop.Rendering;
@@ -26,7 +28,7 @@ internal sealed class RaylibHost : IBackend
     GpuTextureCache? textures;
     SceneRenderer? renderer;
     FontAtlas? font;
-    UiPainter? painter;
+    DrawListPainter? painter;
     StatsOverlay? stats;
     bool drawing;
     int appliedFrameRate = int.MinValue;
@@ -60,9 +62,10 @@ internal sealed class RaylibHost : IBackend
             font.Require(startupTexts);
             UiText.Measurer = font;
             renderer = new SceneRenderer(textures);
-            painter = new UiPainter(font, textures);
+            painter = new DrawListPainter(font, textures);
             if (options.Dev) stats = new StatsOverlay(font);
             Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+            RaylibAudioOutput.Start();
 
             loop.LoadScene(sceneName);
             runClock.Start();
@@ -70,12 +73,14 @@ internal sealed class RaylibHost : IBackend
             {
                 if (WindowShouldClose()) break;
                 loop.Frame(GetFrameTime());
+                RaylibAudioOutput.Update();
                 if (loop.QuitRequested) break;
             }
         }
         finally
         {
             UiText.Measurer = new EstimatedTextMeasurer();
+            RaylibAudioOutput.Stop();
             renderer?.Dispose();
             font?.Dispose();
             textures?.Dispose();
@@ -115,6 +120,9 @@ internal sealed class RaylibHost : IBackend
             SetTargetFPS(Math.Max(0, appliedFrameRate));
         }
         RaylibInput.Poll();
+        // Figures far from the viewer pose less often; last frame's camera is close enough to judge distance.
+        var viewer = Camera.main;
+        Animator.viewerPosition = viewer != null ? viewer.transform.position : null;
     }
 
     public void Render()
@@ -128,7 +136,8 @@ internal sealed class RaylibHost : IBackend
 
     public void RunUiPass(Action runGuiPass)
     {
-        try { runGuiPass(); }
+        // Pointer events, the game's GUI entries and every canvas's drawing, into the draw list.
+        try { UiSystem.RunPass(runGuiPass); }
         catch (Exception e) { Log.Exception(e, "Interface pass"); }
         BeginFrameDrawing();
         try

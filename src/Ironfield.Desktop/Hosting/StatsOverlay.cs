@@ -1,3 +1,4 @@
+using Ironfield.Engine.Platform;
 using Ironfield.Desktop.Text;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Rendering;

@@ -17,19 +17,13 @@ public interface IBackend
 }
 
 /// <summary>
-/// No devices and no drawing; the UI pass still calls the game's GUI entries once per frame and drops what
-/// they drew, so a headless run does not pile up interface commands.
+/// No devices and no drawing. The UI pass is the real one (scripted input reaches the widgets, the game's GUI
+/// entries run once per frame, the draw list is built), it is only never painted.
 /// </summary>
 public sealed class NullBackend : IBackend
 {
     public void PollInput() { }
     public void Render() { }
-
-    public void RunUiPass(Action runGuiPass)
-    {
-        runGuiPass();
-        Ironfield.Engine.UI.UiDrawList.Current.Clear();
-    }
-
+    public void RunUiPass(Action runGuiPass) => UI.UiSystem.RunPass(runGuiPass);
     public void Present() { }
 }

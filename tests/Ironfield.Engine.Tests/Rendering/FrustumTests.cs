@@ -1,3 +1,4 @@
+using Ironfield.Engine.Platform;
 using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;

@@ -12,13 +12,13 @@ namespace Ironfield.Desktop.UI;
 /// Paints the frame's interface commands over the 3-D scene, in order. Rotations are in degrees,
 /// counter-clockwise on screen for positive angles, about the rectangle's centre.
 /// </summary>
-internal sealed class UiPainter
+internal sealed class DrawListPainter
 {
     readonly FontAtlas font;
     readonly GpuTextureCache textures;
     readonly Stack<Engine.Core.Rect> scissors = new();
 
-    public UiPainter(FontAtlas font, GpuTextureCache textures)
+    public DrawListPainter(FontAtlas font, GpuTextureCache textures)
     {
         this.font = font;
         this.textures = textures;
