@@ -61,6 +61,7 @@ public class Player : Behaviour
     protected Transform? m_AimTarget;
 
     PlayerClass m_PlayerClass = PlayerClass.None;
+    PlayerHealthManagerBase? m_HealthManager;
 
     /// <summary>The point others aim at.</summary>
     public virtual Transform? AimTarget
@@ -85,6 +86,16 @@ public class Player : Behaviour
     public Team PlayerTeamType => PlayerTeam is null ? Team.None : PlayerTeam.TeamType;
 
     public bool IsDriver => SeatIndex == 0;
+
+    /// <summary>The health manager among the combatant's children, looked up on first use.</summary>
+    public PlayerHealthManagerBase? healthManager
+    {
+        get
+        {
+            if (m_HealthManager == null) m_HealthManager = GetComponentInChildren<PlayerHealthManagerBase>(true);
+            return m_HealthManager;
+        }
+    }
 
     /// <summary>Sets up a human combatant and registers it; the match manager may give it another id.</summary>
     public void InitRealInfo(string playerName, int playerId, int serverId, int avatarId, bool isLocal, TeamInfor? team, PlayerClass career)

@@ -19,6 +19,9 @@ public sealed class PlayerReferences : PlayerReferencesCommons
     /// <summary>The first-person controller: the local player's combatant.</summary>
     public Player? firstPersonController;
 
+    /// <summary>The body that falls when the player dies; inactive while the player lives.</summary>
+    public PlayerRagdollBase? playerRagdoll;
+
     /// <summary>The stored hub, or the first one in the loaded scenes.</summary>
     public static PlayerReferences? Instance
     {

@@ -341,7 +341,12 @@ public sealed class GameManager : BehaviourBase
             RealAndBotPlayerList[m_PlayerId] = player;
             m_PlayerId++;
         }
-        if (player.IsLocalPlayer) return;
+        if (player.IsLocalPlayer)
+        {
+            if (LocalPlayerReferences != null && LocalPlayerReferences.playerRagdoll != null)
+                LocalPlayerReferences.playerRagdoll.gameObject.SetActive(false);
+            return;
+        }
         AddMatePlayer(player);
     }
 

@@ -39,6 +39,7 @@ public class LocalSpawnTests : IDisposable
         Assert.Same(player, scene.Manager.RealPlayerList[0]);
         Assert.Same(player, scene.Manager.RealAndBotPlayerList[0]);
         Assert.Empty(scene.Manager.MatePlayerList);
+        Assert.False(scene.Manager.LocalPlayerReferences!.playerRagdoll!.gameObject.activeSelf);
         Assert.False(scene.KillCam.Shown);
         Assert.False(MatchServices.BlockNamePlates);
     }

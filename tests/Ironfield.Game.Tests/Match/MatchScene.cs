@@ -85,7 +85,11 @@ sealed class MatchScene : IDisposable
     public static T BuildLocalPlayer<T>(GameObject go) where T : Player, new()
     {
         var player = go.AddComponent<T>();
-        go.AddComponent<PlayerReferences>().firstPersonController = player;
+        var references = go.AddComponent<PlayerReferences>();
+        references.firstPersonController = player;
+        var body = new GameObject("Ragdoll");
+        body.transform.SetParent(go.transform, false);
+        references.playerRagdoll = body.AddComponent<TestRagdoll>();
         return player;
     }
 
@@ -176,3 +180,9 @@ sealed class UnsyncablePlayer : TestPlayer
 }
 
 sealed class TestFlagPoint : ConquestFlagPointBase { }
+
+sealed class TestRagdoll : PlayerRagdollBase
+{
+    public override void Ragdolled(RagdollInfo info) { }
+    public override void SetLocalRagdoll(RagdollInfo info) { }
+}
