@@ -3,6 +3,7 @@ using Ironfield.Engine.Core;
 using Ironfield.Engine.Rendering;
 using Ironfield.Engine.Timing;
 using Ironfield.Engine.Tweening;
+using Ironfield.Game.Combat;
 using Ironfield.Game.Core;
 
 namespace Ironfield.Game.Tests.Match;
@@ -82,6 +83,21 @@ public class MatchFlowTests : IDisposable
         Assert.True(firstProp.Initialized[0] < secondProp.Initialized[0]);
         Assert.False(init.Content.activeSelf);
         Assert.Equal(1, scene.BombSounds);
+    }
+
+    [Fact]
+    public void With_the_real_kill_camera_the_page_opens_when_the_overview_flight_lands()
+    {
+        scene = new MatchScene();
+        var killCam = new GameObject("Overview camera").AddComponent<KillCam>();
+        killCam.MoveEndPos = new Vector3(0f, 120f, 0f);
+        scene.Manager.killCameraInstance = killCam;
+        scene.Manager.GameStart();
+
+        float page = scene.SecondsUntil(() => scene.PageOpened == 1);
+        Assert.InRange(page, KillCam.FlightSeconds - Frame, KillCam.FlightSeconds + 2 * Frame);
+        Assert.True(killCam.gameObject.activeSelf);
+        Assert.Equal(killCam.MoveEndPos, killCam.transform.position);
     }
 
     [Fact]
