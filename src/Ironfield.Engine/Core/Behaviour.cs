@@ -1,4 +1,5 @@
 using System.Collections;
+using Ironfield.Engine.Physics;
 using Ironfield.Engine.Timing;
 
 namespace Ironfield.Engine.Core;
@@ -45,6 +46,20 @@ public abstract class Behaviour : Component
     protected internal virtual void OnGUI() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+
+    // ---- physics messages (sent after the physics step; only overriding types are ever called) ----
+
+    /// <summary>Another collider started touching a trigger that this object (or its rigid body) takes part in.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>A collider stopped touching the trigger, or one of the two went away.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>A collider of this object (or of its rigid body) started touching another; valid during the call only.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>A particle of <paramref name="other"/>'s particle system hit this object.</summary>
+    protected internal virtual void OnParticleCollision(GameObject other) { }
 
     // ---- routines -------------------------------------------------------------------------------
 

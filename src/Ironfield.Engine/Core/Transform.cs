@@ -20,6 +20,9 @@ public sealed class Transform : Component
     Quaternion worldRot = Quaternion.Identity;
     bool dirty = true;
 
+    /// <summary>Called whenever this transform's world pose becomes stale; physics keeps its colliders in step through it.</summary>
+    internal Action<Transform>? poseChanged;
+
     /// <summary>Set whenever the transform or a parent moves; cleared by whoever watches it.</summary>
     public bool hasChanged { get; set; } = true;
 
@@ -280,6 +283,7 @@ public sealed class Transform : Component
     void MarkDirty()
     {
         hasChanged = true;
+        poseChanged?.Invoke(this);
         if (dirty) return;
         dirty = true;
         foreach (var c in childList) c.MarkDirty();

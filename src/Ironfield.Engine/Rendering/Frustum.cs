@@ -1,3 +1,4 @@
+using Ironfield.Engine.Core;
 using System.Numerics;
 
 namespace Ironfield.Engine.Rendering;

@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Ironfield.Engine.Physics;
+
+/// <summary>One point where two colliders touch. The normal points from the other collider towards this one.</summary>
+public readonly struct ContactPoint
+{
+    public Vector3 point { get; }
+    public Vector3 normal { get; }
+    public Collider thisCollider { get; }
+    public Collider otherCollider { get; }
+
+    /// <summary>Signed gap at the contact; negative while the two overlap.</summary>
+    public float separation { get; }
+
+    internal ContactPoint(Vector3 point, Vector3 normal, Collider thisCollider, Collider otherCollider, float separation)
+    {
+        this.point = point;
+        this.normal = normal;
+        this.thisCollider = thisCollider;
+        this.otherCollider = otherCollider;
+        this.separation = separation;
+    }
+}

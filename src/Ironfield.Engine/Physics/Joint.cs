@@ -1,0 +1,148 @@
+using System.Numerics;
+using Ironfield.Engine.Core;
+using Jitter2.Dynamics.Constraints;
+using static Ironfield.Engine.Physics.JitterConvert;
+
+namespace Ironfield.Engine.Physics;
+
+/// <summary>
+/// Ties the rigid body on this object to <see cref="connectedBody"/> (or to the world when there is none) at
+/// <see cref="anchor"/>. The constraint exists only while one of the two bodies is dynamic, so a ragdoll held
+/// kinematic by its animation costs the solver nothing until it goes limp. Joined bodies do not collide with each
+/// other unless <see cref="enableCollision"/> is set.
+/// </summary>
+public abstract class Joint : Behaviour
+{
+    Rigidbody? connected;
+    Rigidbody? linkedOwn, linkedOther;
+    Vector3 localAnchor;
+    Vector3 localAxis = Vector3.UnitX;
+    bool collide;
+    readonly List<Constraint> constraints = new(3);
+
+    /// <summary>The other body, or null to hold this one to the world.</summary>
+    public Rigidbody? connectedBody
+    {
+        get => connected;
+        set
+        {
+            if (ReferenceEquals(connected, value)) return;
+            Unlink();
+            connected = value;
+            if (isActiveAndEnabled) Link();
+        }
+    }
+
+    /// <summary>Joint point in this object's local space.</summary>
+    public Vector3 anchor
+    {
+        get => localAnchor;
+        set { localAnchor = value; Rebuild(); }
+    }
+
+    /// <summary>Main axis in this object's local space (the twist axis, or the hinge axis).</summary>
+    public Vector3 axis
+    {
+        get => localAxis;
+        set { localAxis = value.LengthSquared() > 1e-12f ? Vector3.Normalize(value) : Vector3.UnitX; Rebuild(); }
+    }
+
+    public bool enableCollision
+    {
+        get => collide;
+        set { collide = value; Rebuild(); }
+    }
+
+    internal bool IsLive => constraints.Count > 0;
+
+    protected internal override void OnEnable() => Link();
+
+    protected internal override void OnDisable() => Unlink();
+
+    void Link()
+    {
+        linkedOwn = GetComponent<Rigidbody>();
+        if (linkedOwn is null)
+        {
+            Log.Warning($"{GetType().Name} on {name} needs a Rigidbody on the same object");
+            return;
+        }
+        linkedOther = connected;
+        linkedOwn.joints.Add(this);
+        linkedOther?.joints.Add(this);
+        Refresh();
+    }
+
+    void Unlink()
+    {
+        Release();
+        linkedOwn?.joints.Remove(this);
+        linkedOther?.joints.Remove(this);
+        linkedOwn = linkedOther = null;
+    }
+
+    /// <summary>Rebuilds a live constraint after a setting changed.</summary>
+    private protected void Rebuild()
+    {
+        if (!IsLive) return;
+        Release();
+        Refresh();
+    }
+
+    /// <summary>Creates the constraint when it matters (a dynamic body is involved) and removes it when it does not.</summary>
+    internal void Refresh()
+    {
+        var own = linkedOwn;
+        var other = linkedOther;
+        if (own is null || !isActiveAndEnabled) return;
+        var world = own.world;
+        bool ready = world is not null && (other is null || other.world == world);
+        bool matters = ready && (!own.isKinematic || (other is not null && !other.isKinematic));
+        if (!matters)
+        {
+            Release();
+            return;
+        }
+        if (IsLive) return;
+        var sim = world!.sim;
+        sim.EnsureBody(own);
+        if (other is not null) sim.EnsureBody(other);
+        var b1 = own.jbody!;
+        var b2 = other is not null ? other.jbody! : sim.World.NullBody;
+        sim.SnapToTransform(own);
+        if (other is not null) sim.SnapToTransform(other);
+        var worldAnchor = transform.TransformPoint(localAnchor);
+        var worldAxis = Vector3.Normalize(transform.TransformDirection(localAxis));
+        try
+        {
+            Create(sim.World, b1, b2, worldAnchor, worldAxis, constraints);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"{GetType().Name} on {name} could not be built: {e.Message}");
+            Release();
+            return;
+        }
+        if (other is not null && !collide) sim.SetJointed(own, other, true);
+    }
+
+    internal void Release()
+    {
+        if (constraints.Count == 0) return;
+        foreach (var c in constraints)
+            if (c.IsValid) c.Body1.World.Remove(c);
+        constraints.Clear();
+        if (linkedOwn is not null && linkedOther is not null && linkedOwn.world is { } w) w.sim.SetJointed(linkedOwn, linkedOther, false);
+    }
+
+    /// <summary>Builds the Jitter2 constraints between the two bodies at the current pose.</summary>
+    private protected abstract void Create(Jitter2.World world, Jitter2.Dynamics.RigidBody b1, Jitter2.Dynamics.RigidBody b2,
+        Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> into);
+
+    private protected static BallSocket Socket(Jitter2.World world, Jitter2.Dynamics.RigidBody b1, Jitter2.Dynamics.RigidBody b2, Vector3 anchor)
+    {
+        var s = world.CreateConstraint<BallSocket>(b1, b2);
+        s.Initialize(J(anchor));
+        return s;
+    }
+}

@@ -1,0 +1,663 @@
+using System.Numerics;
+using Ironfield.Engine.Core;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using static Ironfield.Engine.Physics.JitterConvert;
+
+namespace Ironfield.Engine.Physics;
+
+/// <summary>
+/// The rigid-body side of a physics world, on one single-threaded Jitter2 world. Static colliders get static
+/// bodies; dynamic rigid bodies always have a body; kinematic bodies, character controllers and terrain get one
+/// only while a dynamic body is near them (a battle has thousands of animated hit boxes and almost no loose
+/// bodies, so this keeps the solver's work proportional to what can actually collide).
+/// </summary>
+internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
+{
+    const int KeepMirrorSteps = 25;
+    const float NearMargin = 0.3f;
+    const float TeleportDistance = 2f;
+
+    readonly PhysicsWorld owner;
+    public readonly World World;
+    readonly Dictionary<ulong, Collider> shapeOwners = new();
+    readonly TriangleEdgeCollisionFilter edgeFilter = new();
+    readonly Dictionary<TerrainCollider, TerrainPatches> terrainPatches = new();
+    readonly List<Rigidbody> dynamics = new();
+    readonly List<Rigidbody> kinematics = new();
+    readonly List<Rigidbody> mirroredBodies = new();
+    readonly List<CharacterController> mirroredControllers = new();
+    readonly Action<RigidBodyShape, Collider> registerShape;
+    readonly Action<RigidBodyShape> unregisterShape;
+    readonly HashSet<long> jointedPairs = new();
+    int step;
+    float stepDt = 0.02f;
+
+    public Simulation(PhysicsWorld owner)
+    {
+        this.owner = owner;
+        World = new World
+        {
+            BroadPhaseFilter = this,
+            NarrowPhaseFilter = this,
+            SubstepCount = 2,
+        };
+        World.Gravity = J(owner.gravity);
+        registerShape = (shape, c) => shapeOwners[shape.ShapeId] = c;
+        unregisterShape = shape => shapeOwners.Remove(shape.ShapeId);
+    }
+
+    public int Step => step;
+
+    internal Collider? OwnerOf(ulong shapeId) => shapeOwners.GetValueOrDefault(shapeId);
+
+    public void SetGravity(in Vector3 g) => World.Gravity = J(g);
+
+    // ---- filters --------------------------------------------------------------------------------
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return false;
+        if (!shapeOwners.TryGetValue(sa.ShapeId, out var a) || !shapeOwners.TryGetValue(sb.ShapeId, out var b)) return true;
+        var ba = a.body;
+        var bb = b.body;
+        if (ba is not null && bb is not null && jointedPairs.Count > 0 && jointedPairs.Contains(PhysicsWorld.PairKey(ba.id, bb.id))) return false;
+        return owner.CanCollide(a, b);
+    }
+
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        // Edge smoothing only where triangles tile a surface: the terrain. Authored meshes keep both faces solid.
+        if (shapeA is TriangleShape || shapeB is TriangleShape)
+        {
+            var tri = shapeA as TriangleShape ?? (TriangleShape)shapeB;
+            if (shapeOwners.TryGetValue(tri.ShapeId, out var c) && c is TerrainCollider)
+                return edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        }
+        return true;
+    }
+
+    internal void SetJointed(Rigidbody a, Rigidbody b, bool jointed)
+    {
+        long key = PhysicsWorld.PairKey(a.id, b.id);
+        if (jointed) jointedPairs.Add(key);
+        else jointedPairs.Remove(key);
+    }
+
+    // ---- colliders ------------------------------------------------------------------------------
+
+    public void AddCollider(Collider c)
+    {
+        if (c.isTrigger) return;
+        if (c is CharacterController) return; // mirrored on demand
+        if (c.body is { } rb)
+        {
+            if (rb.jbody is not null) RebuildShapes(rb);
+            return;
+        }
+        if (c is TerrainCollider terrain)
+        {
+            terrainPatches[terrain] = new TerrainPatches(terrain, World, registerShape, unregisterShape);
+            return;
+        }
+        CreateStatic(c);
+    }
+
+    public void RemoveCollider(Collider c)
+    {
+        if (c is CharacterController cc)
+        {
+            Unmirror(cc);
+            return;
+        }
+        if (c is TerrainCollider terrain && terrainPatches.Remove(terrain, out var patches))
+        {
+            patches.Clear();
+            return;
+        }
+        if (c.simStatic is not null)
+        {
+            foreach (var s in c.simStatic.Shapes) shapeOwners.Remove(s.ShapeId);
+            World.Remove(c.simStatic);
+            c.simStatic = null;
+            c.simShape = null;
+            return;
+        }
+        if (c.body is { } rb && rb.jbody is not null && c.simShape is not null)
+        {
+            c.simShape = null;
+            RebuildShapes(rb, skip: c);
+        }
+    }
+
+    /// <summary>A collider's transform or shape changed: move its static body or refresh its place on its rigid body.</summary>
+    public void ColliderMoved(Collider c, bool shapeChanged)
+    {
+        if (c.isTrigger) return;
+        if (c.simStatic is not null)
+        {
+            if (shapeChanged || c.kind == PrimitiveKind.Mesh)
+            {
+                RemoveCollider(c);
+                CreateStatic(c);
+                return;
+            }
+            PrimitiveFrame(c, out var pos, out var rot);
+            c.simStatic.Position = J(pos);
+            c.simStatic.Orientation = J(rot);
+            return;
+        }
+        if (c.body is { } rb && rb.jbody is not null)
+        {
+            if (shapeChanged) { RebuildShapes(rb); return; }
+            LocalPose(rb, c, out var lp, out var lr);
+            var m = Matrix4x4.CreateFromQuaternion(lr) * Matrix4x4.CreateTranslation(lp);
+            if (!Near(m, c.simLocalPose)) RebuildShapes(rb);
+        }
+    }
+
+    static bool Near(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float eps = 1e-4f;
+        return MathF.Abs(a.M11 - b.M11) < eps && MathF.Abs(a.M12 - b.M12) < eps && MathF.Abs(a.M13 - b.M13) < eps
+            && MathF.Abs(a.M21 - b.M21) < eps && MathF.Abs(a.M22 - b.M22) < eps && MathF.Abs(a.M23 - b.M23) < eps
+            && MathF.Abs(a.M31 - b.M31) < eps && MathF.Abs(a.M32 - b.M32) < eps && MathF.Abs(a.M33 - b.M33) < eps
+            && MathF.Abs(a.M41 - b.M41) < eps && MathF.Abs(a.M42 - b.M42) < eps && MathF.Abs(a.M43 - b.M43) < eps;
+    }
+
+    void CreateStatic(Collider c)
+    {
+        var body = World.CreateRigidBody();
+        if (c is MeshCollider mesh)
+        {
+            var bvh = mesh.bvh;
+            if (bvh is null || bvh.TriangleCount == 0)
+            {
+                World.Remove(body);
+                return;
+            }
+            var verts = new JVector[bvh.TriangleCount * 3];
+            var idx = new int[bvh.TriangleCount * 3];
+            for (int i = 0; i < bvh.TriangleCount; i++)
+            {
+                bvh.Triangle(i, out var a, out var b, out var cc);
+                verts[i * 3] = J(a);
+                verts[i * 3 + 1] = J(b);
+                verts[i * 3 + 2] = J(cc);
+                idx[i * 3] = i * 3;
+                idx[i * 3 + 1] = i * 3 + 1;
+                idx[i * 3 + 2] = i * 3 + 2;
+            }
+            var tm = new TriangleMesh(verts, idx, true);
+            foreach (var shape in TriangleShape.CreateAllShapes(tm))
+            {
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                shapeOwners[shape.ShapeId] = c;
+            }
+        }
+        else
+        {
+            var shape = RawShape(c);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            shapeOwners[shape.ShapeId] = c;
+            c.simShape = shape;
+            PrimitiveFrame(c, out var pos, out var rot);
+            body.Position = J(pos);
+            body.Orientation = J(rot);
+        }
+        body.MotionType = MotionType.Static;
+        body.Friction = 0.6f;
+        c.simStatic = body;
+    }
+
+    static RigidBodyShape RawShape(Collider c) => c.kind switch
+    {
+        PrimitiveKind.Box => new BoxShape(J(Vector3.Max(c.wHalf * 2f, new Vector3(1e-3f)))),
+        PrimitiveKind.Sphere => new SphereShape(MathF.Max(c.wRadius, 1e-3f)),
+        PrimitiveKind.Capsule => new CapsuleShape(MathF.Max(c.wRadius, 1e-3f), Vector3.Distance(c.wP0, c.wP1)),
+        _ => new SphereShape(1e-3f),
+    };
+
+    /// <summary>World centre and orientation of a collider's primitive (capsules along their local y).</summary>
+    static void PrimitiveFrame(Collider c, out Vector3 pos, out Quaternion rot)
+    {
+        pos = c.wCenter;
+        rot = c.kind switch
+        {
+            PrimitiveKind.Box => c.wRot,
+            PrimitiveKind.Capsule => CapsuleRotation(c),
+            _ => Quaternion.Identity,
+        };
+    }
+
+    static Quaternion CapsuleRotation(Collider c)
+    {
+        var axis = c.wP1 - c.wP0;
+        if (axis.LengthSquared() < 1e-12f) return c is CharacterController ? Quaternion.Identity : c.wRot;
+        return MathEx.FromToRotation(Vector3.UnitY, axis);
+    }
+
+    // ---- rigid bodies ---------------------------------------------------------------------------
+
+    public void AddBody(Rigidbody rb)
+    {
+        if (rb.isKinematic) kinematics.Add(rb);
+        else
+        {
+            dynamics.Add(rb);
+            CreateBody(rb, MotionType.Dynamic);
+        }
+    }
+
+    public void RemoveBody(Rigidbody rb)
+    {
+        dynamics.Remove(rb);
+        kinematics.Remove(rb);
+        if (rb.jbody is not null) DestroyBody(rb);
+    }
+
+    /// <summary>The body switched between kinematic and dynamic.</summary>
+    public void ModeChanged(Rigidbody rb)
+    {
+        if (rb.isKinematic)
+        {
+            if (!dynamics.Remove(rb)) return;
+            kinematics.Add(rb);
+            if (rb.jbody is not null)
+            {
+                rb.jbody.MotionType = MotionType.Kinematic;
+                rb.jbody.Velocity = JVector.Zero;
+                rb.jbody.AngularVelocity = JVector.Zero;
+                mirroredBodies.Add(rb);
+                rb.mirrorNeeded = step;
+            }
+        }
+        else
+        {
+            if (!kinematics.Remove(rb)) return;
+            dynamics.Add(rb);
+            mirroredBodies.Remove(rb);
+            if (rb.jbody is null) CreateBody(rb, MotionType.Dynamic);
+            else
+            {
+                rb.jbody.MotionType = MotionType.Dynamic;
+                ApplyMass(rb);
+                rb.jbody.SetActivationState(true);
+            }
+        }
+        foreach (var joint in rb.joints) joint.Refresh();
+    }
+
+    void CreateBody(Rigidbody rb, MotionType type)
+    {
+        var body = World.CreateRigidBody();
+        body.Tag = rb;
+        rb.jbody = body;
+        body.MotionType = type;
+        RebuildShapes(rb);
+        ApplySettings(rb);
+        if (type == MotionType.Kinematic)
+        {
+            mirroredBodies.Add(rb);
+            rb.mirrorNeeded = step;
+        }
+    }
+
+    void DestroyBody(Rigidbody rb)
+    {
+        var body = rb.jbody!;
+        foreach (var joint in rb.joints) joint.Release();
+        foreach (var c in rb.colliders)
+            if (c.simShape is not null)
+            {
+                shapeOwners.Remove(c.simShape.ShapeId);
+                c.simShape = null;
+            }
+        World.Remove(body);
+        rb.jbody = null;
+        mirroredBodies.Remove(rb);
+    }
+
+    /// <summary>Rebuilds a body's shapes from its colliders, with the body origin at the centre of mass.</summary>
+    public void RebuildShapes(Rigidbody rb, Collider? skip = null)
+    {
+        var body = rb.jbody;
+        if (body is null) return;
+        foreach (var s in body.Shapes) shapeOwners.Remove(s.ShapeId);
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        rb.comOffset = rb.hasExplicitCenterOfMass ? rb.explicitCenterOfMass * Vector3.Abs(rb.transform.lossyScale) : ComputeCenterOfMass(rb, skip);
+        foreach (var c in rb.colliders)
+        {
+            if (c == skip || c.isTrigger || !c.isActiveAndEnabled) { c.simShape = null; continue; }
+            if (c.kind is PrimitiveKind.Mesh or PrimitiveKind.Terrain)
+            {
+                if (body.MotionType == MotionType.Dynamic)
+                    Log.Warning($"{c.GetType().Name} on {c.name} cannot give the moving rigid body {rb.name} a volume; it only takes part in queries");
+                c.simShape = null;
+                continue;
+            }
+            LocalPose(rb, c, out var lp, out var lr);
+            var raw = RawShape(c);
+            RigidBodyShape shape = lp.LengthSquared() < 1e-12f && MathF.Abs(lr.W) > 0.999999f
+                ? raw
+                : new TransformedShape(raw, J(lp), JMatrix.CreateFromQuaternion(J(lr)));
+            c.simLocalPose = Matrix4x4.CreateFromQuaternion(lr) * Matrix4x4.CreateTranslation(lp);
+            c.simShape = shape;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            shapeOwners[shape.ShapeId] = c;
+        }
+        ApplyMass(rb);
+        BodyPoseFromTransform(rb, out var pos, out var rot);
+        body.Position = J(pos);
+        body.Orientation = J(rot);
+    }
+
+    static Vector3 ComputeCenterOfMass(Rigidbody rb, Collider? skip)
+    {
+        var t = rb.transform;
+        var sum = Vector3.Zero;
+        float total = 0f;
+        foreach (var c in rb.colliders)
+        {
+            if (c == skip || c.isTrigger || !c.isActiveAndEnabled) continue;
+            float v = c.kind switch
+            {
+                PrimitiveKind.Box => 8f * c.wHalf.X * c.wHalf.Y * c.wHalf.Z,
+                PrimitiveKind.Sphere => 4.18879f * c.wRadius * c.wRadius * c.wRadius,
+                PrimitiveKind.Capsule => MathF.PI * c.wRadius * c.wRadius * Vector3.Distance(c.wP0, c.wP1) + 4.18879f * c.wRadius * c.wRadius * c.wRadius,
+                _ => 0f,
+            };
+            sum += c.wCenter * v;
+            total += v;
+        }
+        if (total < 1e-12f) return Vector3.Zero;
+        return Vector3.Transform(sum / total - t.position, Quaternion.Conjugate(t.rotation));
+    }
+
+    static void LocalPose(Rigidbody rb, Collider c, out Vector3 pos, out Quaternion rot)
+    {
+        BodyPoseFromTransform(rb, out var bp, out var br);
+        PrimitiveFrame(c, out var wp, out var wr);
+        var inv = Quaternion.Conjugate(br);
+        pos = Vector3.Transform(wp - bp, inv);
+        rot = Quaternion.Normalize(inv * wr);
+    }
+
+    internal static void BodyPoseFromTransform(Rigidbody rb, out Vector3 pos, out Quaternion rot)
+    {
+        var t = rb.transform;
+        rot = t.rotation;
+        pos = t.position + Vector3.Transform(rb.comOffset, rot);
+    }
+
+    public void ApplyMass(Rigidbody rb)
+    {
+        var body = rb.jbody;
+        if (body is null || body.MotionType != MotionType.Dynamic) return;
+        try { body.SetMassInertia(MathF.Max(rb.mass, 1e-4f)); }
+        catch (ArgumentException) { body.SetMassInertia(JSymmetricMatrix.Identity, MathF.Max(rb.mass, 1e-4f), false); }
+        catch (InvalidOperationException) { body.SetMassInertia(JSymmetricMatrix.Identity, MathF.Max(rb.mass, 1e-4f), false); }
+    }
+
+    /// <summary>Pushes damping, gravity, axis locks and sweeping from the component to its body.</summary>
+    public void ApplySettings(Rigidbody rb)
+    {
+        var body = rb.jbody;
+        if (body is null) return;
+        float dt = stepDt;
+        float lin = rb.drag * dt / (1f + rb.drag * dt), ang = rb.angularDrag * dt / (1f + rb.angularDrag * dt);
+        body.Damping = (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));
+        body.AffectedByGravity = rb.useGravity;
+        body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+        var axes = MotionAxes.All;
+        var c = rb.constraints;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        if (body.AllowedMotion != axes) body.AllowedMotion = axes;
+        body.Friction = rb.friction;
+        body.Restitution = Math.Clamp(rb.bounciness, 0f, 1f);
+    }
+
+    /// <summary>The rigid body's transform moved: teleport a dynamic body that game code placed somewhere else.</summary>
+    public void BodyMoved(Rigidbody rb)
+    {
+        var body = rb.jbody;
+        if (body is null || body.MotionType != MotionType.Dynamic) return;
+        BodyPoseFromTransform(rb, out var pos, out var rot);
+        var bp = N(body.Position);
+        var br = N(body.Orientation);
+        if ((bp - pos).LengthSquared() < 1e-8f && MathF.Abs(Quaternion.Dot(br, rot)) > 0.9999999f) return;
+        body.Position = J(pos);
+        body.Orientation = J(rot);
+        body.SetActivationState(true);
+    }
+
+    /// <summary>Gives a kinematic body its simulation body now (a joint to a dynamic body needs it).</summary>
+    public void EnsureBody(Rigidbody rb)
+    {
+        if (rb.jbody is not null) return;
+        CreateBody(rb, rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic);
+        rb.mirrorNeeded = step;
+    }
+
+    /// <summary>Places the body exactly where its transform is (before a joint is built between poses).</summary>
+    public void SnapToTransform(Rigidbody rb)
+    {
+        if (rb.jbody is null) return;
+        BodyPoseFromTransform(rb, out var pos, out var rot);
+        rb.jbody.Position = J(pos);
+        rb.jbody.Orientation = J(rot);
+    }
+
+    // ---- mirrors of kinematic movers ------------------------------------------------------------
+
+    void Mirror(Rigidbody rb)
+    {
+        if (rb.jbody is not null) return;
+        CreateBody(rb, MotionType.Kinematic);
+    }
+
+    void Mirror(CharacterController cc)
+    {
+        if (cc.simBody is not null) return;
+        var body = World.CreateRigidBody();
+        var shape = new CapsuleShape(MathF.Max(cc.wRadius, 1e-3f), Vector3.Distance(cc.wP0, cc.wP1));
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        shapeOwners[shape.ShapeId] = cc;
+        body.Position = J(cc.wCenter);
+        body.MotionType = MotionType.Kinematic;
+        cc.simBody = body;
+        cc.simShape = shape;
+        cc.mirrorNeeded = step;
+        mirroredControllers.Add(cc);
+    }
+
+    void Unmirror(CharacterController cc)
+    {
+        if (cc.simBody is null) return;
+        if (cc.simShape is not null) shapeOwners.Remove(cc.simShape.ShapeId);
+        World.Remove(cc.simBody);
+        cc.simBody = null;
+        cc.simShape = null;
+        mirroredControllers.Remove(cc);
+    }
+
+    /// <summary>A controller's capsule changed size: rebuild its mirror if it has one.</summary>
+    public void ControllerShapeChanged(CharacterController cc)
+    {
+        if (cc.simBody is null) return;
+        Unmirror(cc);
+        Mirror(cc);
+    }
+
+    /// <summary>Marks what lies near dynamic bodies (kinematic bodies, controllers, terrain) so it takes part in the step.</summary>
+    void MirrorNearDynamics(float dt)
+    {
+        var visitor = new NearVisitor { Sim = this };
+        for (int i = 0; i < dynamics.Count; i++)
+        {
+            var rb = dynamics[i];
+            var body = rb.jbody;
+            if (body is null) continue;
+            // Sleeping bodies only need their neighbours kept, which a look every few steps does.
+            if (!body.IsActive && (step + i) % 8 != 0) continue;
+            visitor.Self = rb;
+            BodyBox(rb, dt, out var min, out var max);
+            owner.tree.Overlap(min, max, ref visitor);
+            foreach (var patches in terrainPatches.Values) patches.Require(min, max, step);
+        }
+        for (int i = mirroredBodies.Count - 1; i >= 0; i--)
+        {
+            var rb = mirroredBodies[i];
+            if (step - rb.mirrorNeeded > KeepMirrorSteps && !rb.PinnedByJoint) DestroyBody(rb);
+        }
+        for (int i = mirroredControllers.Count - 1; i >= 0; i--)
+        {
+            var cc = mirroredControllers[i];
+            if (step - cc.mirrorNeeded > KeepMirrorSteps) Unmirror(cc);
+        }
+        if ((step & 15) == 0)
+            foreach (var patches in terrainPatches.Values) patches.Expire(step);
+    }
+
+    void BodyBox(Rigidbody rb, float dt, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        foreach (var c in rb.colliders)
+        {
+            min = Vector3.Min(min, c.aabbMin);
+            max = Vector3.Max(max, c.aabbMax);
+        }
+        var center = N(rb.jbody!.Position);
+        if (min.X > max.X) { min = max = center; }
+        var v = N(rb.jbody.Velocity) * dt;
+        min = Vector3.Min(min, min + v) - new Vector3(NearMargin);
+        max = Vector3.Max(max, max + v) + new Vector3(NearMargin);
+    }
+
+    struct NearVisitor : ITreeVisitor
+    {
+        public Simulation Sim;
+        public Rigidbody Self;
+
+        public float Visit(Collider c, float limit)
+        {
+            if (c.isTrigger) return limit;
+            if (c is CharacterController cc)
+            {
+                if (!cc.detectCollisions) return limit;
+                cc.mirrorNeeded = Sim.step;
+                Sim.Mirror(cc);
+                return limit;
+            }
+            var rb = c.body;
+            if (rb is null || rb == Self || !rb.isKinematic) return limit;
+            rb.mirrorNeeded = Sim.step;
+            Sim.Mirror(rb);
+            return limit;
+        }
+    }
+
+    /// <summary>Moves mirrored kinematic bodies towards their transforms over the coming step, so they push what they meet.</summary>
+    void DriveKinematics(float dt)
+    {
+        for (int i = 0; i < mirroredBodies.Count; i++)
+        {
+            var rb = mirroredBodies[i];
+            BodyPoseFromTransform(rb, out var pos, out var rot);
+            Drive(rb.jbody!, pos, rot, dt);
+        }
+        for (int i = 0; i < mirroredControllers.Count; i++)
+        {
+            var cc = mirroredControllers[i];
+            Drive(cc.simBody!, cc.wCenter, Quaternion.Identity, dt);
+        }
+    }
+
+    static void Drive(RigidBody body, in Vector3 pos, in Quaternion rot, float dt)
+    {
+        var cur = N(body.Position);
+        var curRot = N(body.Orientation);
+        var delta = pos - cur;
+        if (delta.LengthSquared() > TeleportDistance * TeleportDistance)
+        {
+            body.Position = J(pos);
+            body.Orientation = J(rot);
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        var v = delta / dt;
+        var dq = rot * Quaternion.Conjugate(curRot);
+        if (dq.W < 0f) dq = -dq;
+        var axis = new Vector3(dq.X, dq.Y, dq.Z);
+        float s = axis.Length();
+        var w = s < 1e-7f ? Vector3.Zero : axis / s * (2f * MathF.Atan2(s, dq.W) / dt);
+        if (v == N(body.Velocity) && w == N(body.AngularVelocity)) return;
+        body.Velocity = J(v);
+        body.AngularVelocity = J(w);
+    }
+
+    // ---- stepping -------------------------------------------------------------------------------
+
+    public void Advance(float dt)
+    {
+        step++;
+        if (dt != stepDt)
+        {
+            stepDt = dt;
+            foreach (var rb in dynamics) ApplySettings(rb);
+        }
+        MirrorNearDynamics(dt);
+        DriveKinematics(dt);
+        for (int i = 0; i < dynamics.Count; i++)
+        {
+            var body = dynamics[i].jbody;
+            dynamics[i].preStepVelocity = body is null ? Vector3.Zero : N(body.Velocity);
+        }
+        for (int i = 0; i < mirroredBodies.Count; i++) mirroredBodies[i].preStepVelocity = N(mirroredBodies[i].jbody!.Velocity);
+        World.Step(dt, false);
+    }
+
+    /// <summary>Writes moved dynamic bodies back to their transforms.</summary>
+    public void WriteBack()
+    {
+        for (int i = 0; i < dynamics.Count; i++)
+        {
+            var rb = dynamics[i];
+            var body = rb.jbody;
+            if (body is null || !body.IsActive) continue;
+            var rot = N(body.Orientation);
+            var pos = N(body.Position) - Vector3.Transform(rb.comOffset, rot);
+            rb.transform.SetPositionAndRotation(pos, rot);
+        }
+    }
+
+    /// <summary>Velocity a collider's body had before the step (zero for static things).</summary>
+    public static Vector3 PreStepVelocity(Collider c)
+    {
+        if (c.body is { } rb) return rb.preStepVelocity;
+        if (c is CharacterController cc) return cc.velocity;
+        return Vector3.Zero;
+    }
+
+    public int DynamicCount => dynamics.Count;
+    public int MirroredCount => mirroredBodies.Count + mirroredControllers.Count;
+    public int TerrainPatchCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in terrainPatches.Values) n += p.Count;
+            return n;
+        }
+    }
+}

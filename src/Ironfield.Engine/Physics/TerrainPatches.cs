@@ -1,0 +1,131 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Ironfield.Engine.Physics;
+
+/// <summary>
+/// The triangles rigid bodies meet a terrain through, built only in patches near dynamic bodies and dropped when
+/// no body has been near them for a while; a whole kilometre of triangles would cost the broadphase dearly.
+/// </summary>
+internal sealed class TerrainPatches
+{
+    const int PatchCells = 8;
+    const int KeepSteps = 100;
+
+    sealed class Patch
+    {
+        public RigidBody Body = null!;
+        public int LastNeeded;
+        public int Version;
+    }
+
+    readonly TerrainCollider collider;
+    readonly World world;
+    readonly Dictionary<int, Patch> patches = new();
+    readonly List<int> expired = new();
+    readonly Action<RigidBodyShape, Collider> registerShape;
+    readonly Action<RigidBodyShape> unregisterShape;
+
+    public TerrainPatches(TerrainCollider collider, World world, Action<RigidBodyShape, Collider> registerShape, Action<RigidBodyShape> unregisterShape)
+    {
+        this.collider = collider;
+        this.world = world;
+        this.registerShape = registerShape;
+        this.unregisterShape = unregisterShape;
+    }
+
+    /// <summary>Makes sure the patches under a world box exist, and marks them as needed at this step.</summary>
+    public void Require(in Vector3 min, in Vector3 max, int step)
+    {
+        var data = collider.terrainData;
+        if (data is null) return;
+        var p = data.position;
+        if (max.X < p.X || max.Z < p.Z || min.X > p.X + data.size.X || min.Z > p.Z + data.size.Z) return;
+        if (min.Y > p.Y + data.MaxHeight + 1f) return;
+        int cells = data.Resolution - 1;
+        int patchesPerSide = (cells + PatchCells - 1) / PatchCells;
+        int x0 = Cell(min.X - p.X, data.CellX, cells) / PatchCells, x1 = Cell(max.X - p.X, data.CellX, cells) / PatchCells;
+        int z0 = Cell(min.Z - p.Z, data.CellZ, cells) / PatchCells, z1 = Cell(max.Z - p.Z, data.CellZ, cells) / PatchCells;
+        for (int pz = z0; pz <= z1; pz++)
+            for (int px = x0; px <= x1; px++)
+            {
+                int key = pz * patchesPerSide + px;
+                if (patches.TryGetValue(key, out var patch) && patch.Version != data.version)
+                {
+                    Drop(patch);
+                    patches.Remove(key);
+                    patch = null;
+                }
+                if (patch is null)
+                {
+                    patch = Build(data, px, pz);
+                    patches[key] = patch;
+                }
+                patch.LastNeeded = step;
+            }
+    }
+
+    static int Cell(float offset, float cellSize, int cells) => Math.Clamp((int)MathF.Floor(offset / cellSize), 0, cells - 1);
+
+    Patch Build(TerrainData data, int px, int pz)
+    {
+        int cells = data.Resolution - 1;
+        int x0 = px * PatchCells, z0 = pz * PatchCells;
+        int nx = Math.Min(PatchCells, cells - x0), nz = Math.Min(PatchCells, cells - z0);
+        var verts = new JVector[(nx + 1) * (nz + 1)];
+        var p = data.position;
+        for (int z = 0; z <= nz; z++)
+            for (int x = 0; x <= nx; x++)
+                verts[z * (nx + 1) + x] = new JVector(p.X + (x0 + x) * data.CellX, p.Y + data.H(x0 + x, z0 + z), p.Z + (z0 + z) * data.CellZ);
+        var indices = new int[nx * nz * 6];
+        int k = 0;
+        for (int z = 0; z < nz; z++)
+            for (int x = 0; x < nx; x++)
+            {
+                int i00 = z * (nx + 1) + x, i10 = i00 + 1, i01 = i00 + nx + 1, i11 = i01 + 1;
+                // Counter-clockwise seen from above, so normals point up.
+                indices[k++] = i00; indices[k++] = i01; indices[k++] = i11;
+                indices[k++] = i00; indices[k++] = i11; indices[k++] = i10;
+            }
+        var mesh = new TriangleMesh(verts, indices, true);
+        var body = world.CreateRigidBody();
+        foreach (var shape in TriangleShape.CreateAllShapes(mesh))
+        {
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            registerShape(shape, collider);
+        }
+        body.MotionType = MotionType.Static;
+        body.Friction = 0.6f;
+        return new Patch { Body = body, Version = data.version };
+    }
+
+    /// <summary>Drops patches that no body has needed for a while.</summary>
+    public void Expire(int step)
+    {
+        foreach (var (key, patch) in patches)
+            if (step - patch.LastNeeded > KeepSteps) expired.Add(key);
+        foreach (var key in expired)
+        {
+            Drop(patches[key]);
+            patches.Remove(key);
+        }
+        expired.Clear();
+    }
+
+    public void Clear()
+    {
+        foreach (var patch in patches.Values) Drop(patch);
+        patches.Clear();
+    }
+
+    void Drop(Patch patch)
+    {
+        foreach (var shape in patch.Body.Shapes) unregisterShape(shape);
+        world.Remove(patch.Body);
+    }
+
+    public int Count => patches.Count;
+}

@@ -1,0 +1,376 @@
+using System.Numerics;
+
+namespace Ironfield.Engine.Physics;
+
+/// <summary>
+/// Casts and overlaps against a terrain's bilinear height field, answered analytically: a ray walks the grid
+/// (whole blocks are skipped while the ray stays above their highest sample) and solves, per cell, the quadratic
+/// where it meets the surface. A sphere is cast as its centre against the surface raised by the radius over the
+/// local normal, then refined at the hit. The terrain is solid below its surface and is hit from above only.
+/// </summary>
+internal static class TerrainQueries
+{
+    /// <summary>Lowest normal.y considered when raising the surface for spheres (about 78°).</summary>
+    const float MinNormalY = 0.2f;
+
+    /// <summary>
+    /// First contact of a ray (radius 0) or sphere centre path with the surface. The direction is unit length.
+    /// A sphere that already touches the surface at the start reports <paramref name="initial"/>; a ray that
+    /// starts below the surface only hits where it comes back down after leaving.
+    /// </summary>
+    public static bool Cast(TerrainData t, in Vector3 o, in Vector3 d, float maxT, float radius,
+        out float hitT, out Vector3 normal, out Vector3 point, out bool initial)
+    {
+        hitT = 0f;
+        normal = Vector3.UnitY;
+        point = default;
+        initial = false;
+        int res = t.Resolution;
+        float cx = t.CellX, cz = t.CellZ;
+        var p0 = t.position;
+        float liftMax = radius / MinNormalY;
+        // Clip to the terrain's box, raised by the largest lift.
+        var bmin = new Vector3(p0.X, float.NegativeInfinity, p0.Z);
+        var bmax = new Vector3(p0.X + t.size.X, p0.Y + t.MaxHeight + liftMax, p0.Z + t.size.Z);
+        if (!ClipXZ(o, d, bmin, bmax, maxT, out float t0, out float t1)) return false;
+
+        if (radius > 0f)
+        {
+            var start = o + d * t0;
+            if (t0 <= 0f && InsideRaised(t, start, radius, out var n0))
+            {
+                initial = true;
+                normal = n0;
+                point = Surface(t, start);
+                return true;
+            }
+        }
+
+        // Block walk in grid units.
+        var go = new Vector2((o.X - p0.X) / cx, (o.Z - p0.Z) / cz);
+        var gd = new Vector2(d.X / cx, d.Z / cz);
+        int blocks = t.BlocksPerSide;
+        const int B = TerrainData.BlockCells;
+        bool above = radius > 0f || !Below(t, o + d * t0, 0f);
+        var walk = new GridWalk(go, gd, t0, t1, B, blocks);
+        while (walk.Next(out int bx, out int bz, out float ba, out float bb))
+        {
+            float yTop = p0.Y + t.BlockMax(bx, bz) + radius * t.BlockLift(bx, bz);
+            if (above && MathF.Min(o.Y + d.Y * ba, o.Y + d.Y * bb) > yTop) continue;
+            var cells = new GridWalk(go, gd, ba, bb, 1, res - 1, bx * B, bz * B, Math.Min(bx * B + B, res - 1), Math.Min(bz * B + B, res - 1));
+            while (cells.Next(out int x, out int z, out float ca, out float cb))
+            {
+                if (CellCast(t, o, d, x, z, ca, cb, radius, ref above, out hitT))
+                {
+                    Finish(t, o, d, radius, maxT, ref hitT, out normal, out point);
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Solves the surface crossing inside one cell over [ta, tb]; tracks whether the path is above the surface.</summary>
+    static bool CellCast(TerrainData t, in Vector3 o, in Vector3 d, int x, int z, float ta, float tb, float radius, ref bool above, out float hitT)
+    {
+        hitT = 0f;
+        float h00 = t.H(x, z), h10 = t.H(x + 1, z), h01 = t.H(x, z + 1), h11 = t.H(x + 1, z + 1);
+        float lift = radius > 0f ? radius * CellLift(t, h00, h10, h01, h11) : 0f;
+        float baseY = t.position.Y + lift;
+        float top = baseY + MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11));
+        if (above && MathF.Min(o.Y + d.Y * ta, o.Y + d.Y * tb) > top) return false;
+        Coefficients(t, o, d, x, z, ta, h00, h10, h01, h11, baseY, out float A, out float Bq, out float C);
+        float len = tb - ta;
+        float tau = 0f;
+        if (!above)
+        {
+            // Path is under the surface: find where it comes out, then look for the next way in.
+            if (C > 0f) above = true;
+            else
+            {
+                if (!NextRoot(A, Bq, C, 0f, len, out tau)) return false;
+                above = true;
+                float ahead = Eval(A, Bq, C, MathF.Min(len, tau + 1e-4f));
+                if (ahead <= 0f) return false;
+            }
+        }
+        if (C <= 0f && tau == 0f)
+        {
+            hitT = ta;
+            return true;
+        }
+        if (!NextRoot(A, Bq, C, tau + 1e-6f, len, out float root)) return false;
+        hitT = ta + root;
+        return true;
+    }
+
+    static float Eval(float A, float B, float C, float x) => (A * x + B) * x + C;
+
+    /// <summary>Smallest root of A x² + B x + C in (from, len].</summary>
+    static bool NextRoot(float A, float B, float C, float from, float len, out float root)
+    {
+        root = 0f;
+        if (MathF.Abs(A) < 1e-9f)
+        {
+            if (MathF.Abs(B) < 1e-12f) return false;
+            float r = -C / B;
+            if (r > from && r <= len) { root = r; return true; }
+            return false;
+        }
+        float disc = B * B - 4f * A * C;
+        if (disc < 0f) return false;
+        float sq = MathF.Sqrt(disc);
+        // Numerically stable pair.
+        float q = -0.5f * (B + MathF.CopySign(sq, B));
+        float r1 = q / A, r2 = MathF.Abs(q) > 1e-20f ? C / q : r1;
+        if (r1 > r2) (r1, r2) = (r2, r1);
+        if (r1 > from && r1 <= len) { root = r1; return true; }
+        if (r2 > from && r2 <= len) { root = r2; return true; }
+        return false;
+    }
+
+    static void Coefficients(TerrainData t, in Vector3 o, in Vector3 d, int x, int z, float ta,
+        float h00, float h10, float h01, float h11, float baseY, out float A, out float B, out float C)
+    {
+        float cx = t.CellX, cz = t.CellZ;
+        var p = o + d * ta;
+        float u0 = (p.X - t.position.X) / cx - x, v0 = (p.Z - t.position.Z) / cz - z;
+        float du = d.X / cx, dv = d.Z / cz;
+        float b = h10 - h00, c = h01 - h00, e = h00 - h10 - h01 + h11;
+        C = p.Y - baseY - h00 - b * u0 - c * v0 - e * u0 * v0;
+        B = d.Y - b * du - c * dv - e * (u0 * dv + v0 * du);
+        A = -e * du * dv;
+    }
+
+    static float CellLift(TerrainData t, float h00, float h10, float h01, float h11)
+    {
+        float gx = ((h10 - h00) + (h11 - h01)) * 0.5f / t.CellX;
+        float gz = ((h01 - h00) + (h11 - h10)) * 0.5f / t.CellZ;
+        return MathF.Min(MathF.Sqrt(1f + gx * gx + gz * gz), 1f / MinNormalY);
+    }
+
+    /// <summary>Normal and contact point at a hit; spheres are nudged to the exact local normal.</summary>
+    static void Finish(TerrainData t, in Vector3 o, in Vector3 d, float radius, float maxT, ref float hitT, out Vector3 normal, out Vector3 point)
+    {
+        var c = o + d * hitT;
+        normal = t.SampleNormal(c);
+        if (radius > 0f)
+        {
+            // Two fixed-point passes: raise by r / n.y with the normal found at the contact.
+            for (int i = 0; i < 2; i++)
+            {
+                float lift = radius / MathF.Max(normal.Y, MinNormalY);
+                float gap = c.Y - (t.position.Y + t.SampleHeight(c) + lift);
+                float slopeAlong = d.Y - Vector3.Dot(new Vector3(-normal.X, 0f, -normal.Z) / MathF.Max(normal.Y, MinNormalY), d);
+                if (MathF.Abs(slopeAlong) < 1e-4f) break;
+                float step = -gap / slopeAlong;
+                if (MathF.Abs(step) > t.CellX) break;
+                hitT = Math.Clamp(hitT + step, 0f, maxT);
+                c = o + d * hitT;
+                normal = t.SampleNormal(c - normal * radius);
+            }
+            point = Surface(t, c - normal * radius);
+            return;
+        }
+        point = c;
+    }
+
+    /// <summary>Whether a point lies below the surface raised by lift.</summary>
+    static bool Below(TerrainData t, in Vector3 p, float lift) => p.Y < t.position.Y + t.SampleHeight(p) + lift;
+
+    static Vector3 Surface(TerrainData t, in Vector3 p) => new(p.X, t.position.Y + t.SampleHeight(p), p.Z);
+
+    static bool InsideRaised(TerrainData t, in Vector3 c, float r, out Vector3 normal)
+    {
+        normal = t.SampleNormal(c);
+        float gap = c.Y - (t.position.Y + t.SampleHeight(c));
+        return gap * MathF.Max(normal.Y, MinNormalY) <= r;
+    }
+
+    static bool ClipXZ(in Vector3 o, in Vector3 d, in Vector3 bmin, in Vector3 bmax, float maxT, out float t0, out float t1)
+    {
+        t0 = 0f;
+        t1 = maxT;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float oa = o[axis], da = d[axis], lo = bmin[axis], hi = bmax[axis];
+            if (MathF.Abs(da) < 1e-12f)
+            {
+                if (oa < lo || oa > hi) return false;
+                continue;
+            }
+            float inv = 1f / da;
+            float a = (lo - oa) * inv, b = (hi - oa) * inv;
+            if (a > b) (a, b) = (b, a);
+            t0 = MathF.Max(t0, a);
+            t1 = MathF.Min(t1, b);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
+    // ---- overlaps -------------------------------------------------------------------------------
+
+    /// <summary>A sphere touches the terrain when part of it is below the surface; large spheres sample their footprint.</summary>
+    public static bool OverlapSphere(TerrainData t, in Vector3 c, float r)
+    {
+        if (!InFootprint(t, c, r)) return false;
+        if (c.Y - r > t.position.Y + t.MaxHeight) return false;
+        if (InsideRaised(t, c, r, out _)) return true;
+        // Sample the disc under the sphere: at each (x, z) the sphere reaches down to c.y - sqrt(r² - d²).
+        float step = MathF.Max(MathF.Min(t.CellX, t.CellZ), r / 16f);
+        int n = (int)MathF.Ceiling(r / step);
+        for (int j = -n; j <= n; j++)
+            for (int i = -n; i <= n; i++)
+            {
+                float dx = i * step, dz = j * step;
+                float d2 = dx * dx + dz * dz;
+                if (d2 > r * r) continue;
+                var p = new Vector3(c.X + dx, 0f, c.Z + dz);
+                if (!InsideXZ(t, p)) continue;
+                float bottom = c.Y - MathF.Sqrt(r * r - d2);
+                if (bottom <= t.position.Y + t.SampleHeight(p)) return true;
+            }
+        return false;
+    }
+
+    /// <summary>Spheres along the capsule axis, no farther apart than the radius.</summary>
+    public static bool OverlapCapsule(TerrainData t, in Vector3 a, in Vector3 b, float r)
+    {
+        float len = Vector3.Distance(a, b);
+        int n = Math.Max(1, (int)MathF.Ceiling(len / MathF.Max(r, 1e-3f)));
+        for (int i = 0; i <= n; i++)
+            if (OverlapSphere(t, Vector3.Lerp(a, b, i / (float)n), r)) return true;
+        return false;
+    }
+
+    /// <summary>A box touches the terrain when a point of its lower faces is below the surface, or a sample pokes into it.</summary>
+    public static bool OverlapBox(TerrainData t, in Vector3 center, in Quaternion rot, in Vector3 half)
+    {
+        var ext = OverlapMath.BoxAabbExtents(rot, half);
+        if (!InFootprint(t, center, MathF.Max(ext.X, ext.Z))) return false;
+        if (center.Y - ext.Y > t.position.Y + t.MaxHeight) return false;
+        // Points over the box's faces.
+        const int N = 4;
+        for (int face = 0; face < 3; face++)
+            for (int s = -1; s <= 1; s += 2)
+                for (int j = 0; j <= N; j++)
+                    for (int i = 0; i <= N; i++)
+                    {
+                        var local = Vector3.Zero;
+                        int a1 = (face + 1) % 3, a2 = (face + 2) % 3;
+                        local[face] = s * half[face];
+                        local[a1] = (i / (float)N * 2f - 1f) * half[a1];
+                        local[a2] = (j / (float)N * 2f - 1f) * half[a2];
+                        var p = center + Vector3.Transform(local, rot);
+                        if (InsideXZ(t, p) && Below(t, p, 0f)) return true;
+                    }
+        // Height samples inside the box's footprint that reach into it.
+        float cx = t.CellX, cz = t.CellZ;
+        var inv = Quaternion.Conjugate(rot);
+        int x0 = Math.Max(0, (int)((center.X - ext.X - t.position.X) / cx)), x1 = Math.Min(t.Resolution - 1, (int)((center.X + ext.X - t.position.X) / cx) + 1);
+        int z0 = Math.Max(0, (int)((center.Z - ext.Z - t.position.Z) / cz)), z1 = Math.Min(t.Resolution - 1, (int)((center.Z + ext.Z - t.position.Z) / cz) + 1);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 4096) return false;
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                var p = new Vector3(t.position.X + x * cx, t.position.Y + t.H(x, z), t.position.Z + z * cz);
+                var l = Vector3.Transform(p - center, inv);
+                if (MathF.Abs(l.X) <= half.X && MathF.Abs(l.Y) <= half.Y && MathF.Abs(l.Z) <= half.Z) return true;
+            }
+        return false;
+    }
+
+    /// <summary>The surface point straight above or below p (clamped to the terrain).</summary>
+    public static Vector3 ClosestPoint(TerrainData t, in Vector3 p)
+    {
+        var q = new Vector3(Math.Clamp(p.X, t.position.X, t.position.X + t.size.X), p.Y, Math.Clamp(p.Z, t.position.Z, t.position.Z + t.size.Z));
+        float h = t.position.Y + t.SampleHeight(q);
+        if (q.X == p.X && q.Z == p.Z && p.Y <= h) return p;
+        q.Y = h;
+        return q;
+    }
+
+    static bool InFootprint(TerrainData t, in Vector3 c, float r) =>
+        c.X + r >= t.position.X && c.X - r <= t.position.X + t.size.X && c.Z + r >= t.position.Z && c.Z - r <= t.position.Z + t.size.Z;
+
+    static bool InsideXZ(TerrainData t, in Vector3 p) =>
+        p.X >= t.position.X && p.X <= t.position.X + t.size.X && p.Z >= t.position.Z && p.Z <= t.position.Z + t.size.Z;
+
+    /// <summary>
+    /// Walks the cells of a 2-D grid that a ray's xz projection crosses between two ray distances, in order.
+    /// Cells are <c>cellSize</c> grid units wide; the walk stays inside [minX, maxX) × [minZ, maxZ) (in grid units).
+    /// </summary>
+    struct GridWalk
+    {
+        readonly Vector2 o, d;
+        readonly int cell, minX, minZ, maxX, maxZ;
+        readonly float tEnd;
+        int x, z, stepX, stepZ;
+        float tMaxX, tMaxZ, tDeltaX, tDeltaZ, t;
+        bool done;
+
+        public GridWalk(Vector2 o, Vector2 d, float t0, float t1, int cellSize, int cellsPerSide)
+            : this(o, d, t0, t1, cellSize, cellsPerSide, 0, 0, cellsPerSide * cellSize, cellsPerSide * cellSize) { }
+
+        public GridWalk(Vector2 o, Vector2 d, float t0, float t1, int cellSize, int cellsPerSide, int minX, int minZ, int maxX, int maxZ)
+        {
+            this.o = o;
+            this.d = d;
+            cell = cellSize;
+            this.minX = minX;
+            this.minZ = minZ;
+            this.maxX = maxX;
+            this.maxZ = maxZ;
+            tEnd = t1;
+            t = t0;
+            done = t0 > t1;
+            var p = o + d * t0;
+            x = Math.Clamp((int)MathF.Floor(p.X / cell), minX / cell, (maxX - 1) / cell);
+            z = Math.Clamp((int)MathF.Floor(p.Y / cell), minZ / cell, (maxZ - 1) / cell);
+            Axis(o.X, d.X, x, out stepX, out tMaxX, out tDeltaX);
+            Axis(o.Y, d.Y, z, out stepZ, out tMaxZ, out tDeltaZ);
+            _ = cellsPerSide;
+        }
+
+        void Axis(float origin, float dir, int index, out int step, out float tMax, out float tDelta)
+        {
+            if (dir > 1e-12f)
+            {
+                step = 1;
+                tMax = ((index + 1) * cell - origin) / dir;
+                tDelta = cell / dir;
+            }
+            else if (dir < -1e-12f)
+            {
+                step = -1;
+                tMax = (index * cell - origin) / dir;
+                tDelta = -cell / dir;
+            }
+            else
+            {
+                step = 0;
+                tMax = float.PositiveInfinity;
+                tDelta = float.PositiveInfinity;
+            }
+        }
+
+        /// <summary>The next cell and the ray interval inside it.</summary>
+        public bool Next(out int cx, out int cz, out float ta, out float tb)
+        {
+            cx = x;
+            cz = z;
+            ta = t;
+            tb = 0f;
+            if (done) return false;
+            if (x * cell < minX || x * cell >= maxX || z * cell < minZ || z * cell >= maxZ) { done = true; return false; }
+            float exit = MathF.Max(t, MathF.Min(MathF.Min(tMaxX, tMaxZ), tEnd));
+            tb = exit;
+            if (exit >= tEnd) done = true;
+            else if (tMaxX < tMaxZ) { x += stepX; tMaxX += tDeltaX; }
+            else { z += stepZ; tMaxZ += tDeltaZ; }
+            t = exit;
+            return true;
+        }
+    }
+}

@@ -1,0 +1,74 @@
+namespace Ironfield.Engine.Physics;
+
+/// <summary>
+/// Works out, after each step, which colliders overlap which triggers, and queues an enter or exit for each pair
+/// that changed. As with rigid bodies, a pair counts only when one side moves (has a rigid body or is a
+/// character controller) and the collision rules let the two touch.
+/// </summary>
+internal sealed class TriggerTracker
+{
+    readonly PhysicsWorld world;
+    HashSet<long> previous = new(), current = new();
+    List<(Collider trigger, Collider other)> previousPairs = new(), currentPairs = new();
+
+    public TriggerTracker(PhysicsWorld world) => this.world = world;
+
+    struct Visitor : ITreeVisitor
+    {
+        public PhysicsWorld World;
+        public Collider Trigger;
+        public HashSet<long> Set;
+        public List<(Collider, Collider)> Pairs;
+
+        public float Visit(Collider c, float limit)
+        {
+            var t = Trigger;
+            if (ReferenceEquals(c, t)) return limit;
+            if (c.isTrigger && c.id < t.id) return limit; // two triggers: the pair is visited from the lower id
+            if (!t.IsMover && !c.IsMover) return limit;
+            if (!World.CanCollide(t, c) || !ColliderGeometry.Overlaps(t, c)) return limit;
+            if (Set.Add(PhysicsWorld.PairKey(t.id, c.id))) Pairs.Add((t, c));
+            return limit;
+        }
+    }
+
+    public void Update()
+    {
+        (previous, current) = (current, previous);
+        (previousPairs, currentPairs) = (currentPairs, previousPairs);
+        current.Clear();
+        currentPairs.Clear();
+        var triggers = world.triggers;
+        var v = new Visitor { World = world, Set = current, Pairs = currentPairs };
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            v.Trigger = t;
+            world.tree.Overlap(t.aabbMin, t.aabbMax, ref v);
+        }
+        var events = world.events;
+        for (int i = 0; i < previousPairs.Count; i++)
+        {
+            var (t, c) = previousPairs[i];
+            if (!current.Contains(PhysicsWorld.PairKey(t.id, c.id))) events.TriggerExit(t, c);
+        }
+        for (int i = 0; i < currentPairs.Count; i++)
+        {
+            var (t, c) = currentPairs[i];
+            if (!previous.Contains(PhysicsWorld.PairKey(t.id, c.id))) events.TriggerEnter(t, c);
+        }
+    }
+
+    /// <summary>A collider left the world: its open pairs end now, told to the side still there.</summary>
+    public void Forget(Collider gone)
+    {
+        for (int i = currentPairs.Count - 1; i >= 0; i--)
+        {
+            var (t, c) = currentPairs[i];
+            if (!ReferenceEquals(t, gone) && !ReferenceEquals(c, gone)) continue;
+            current.Remove(PhysicsWorld.PairKey(t.id, c.id));
+            currentPairs.RemoveAt(i);
+            world.events.TriggerExit(t, c);
+        }
+    }
+}

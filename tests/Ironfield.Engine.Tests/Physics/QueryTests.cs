@@ -1,0 +1,317 @@
+using System.Numerics;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Physics;
+using static Ironfield.Engine.Tests.Physics.Build;
+using PhysicsApi = Ironfield.Engine.Physics.Physics;
+
+namespace Ironfield.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    public static TheoryData<string, Vector3, Vector3, Vector3, Vector3, float> RayCases => new()
+    {
+        // shape, ray origin, direction, expected point, expected normal, expected distance
+        { "box", Vector3.Zero, Vector3.UnitZ, new(0, 0, 9), -Vector3.UnitZ, 9f },
+        { "box rotated 45°", new(0.5f, 0, 0), Vector3.UnitZ, new(0.5f, 0, 10 - 0.914214f), Vector3.Normalize(new(1, 0, -1)), 10 - 0.914214f },
+        { "box scaled", new(0, 0, 0), Vector3.UnitZ, new(0, 0, 8), -Vector3.UnitZ, 8f },
+        { "sphere", Vector3.Zero, new(0, 0, 5), new(0, 0, 9), -Vector3.UnitZ, 9f },
+        { "capsule side", new(0, 1, 0), Vector3.UnitZ, new(0, 1, 9.5f), -Vector3.UnitZ, 9.5f },
+        { "capsule cap", new(0, 1.3f, 0), Vector3.UnitZ, new(0, 1.3f, 9.6f), new(0, 0.6f, -0.8f), 9.6f },
+        { "capsule along x", new(-10, 0, 10), Vector3.UnitX, new(-1.5f, 0, 10), -Vector3.UnitX, 8.5f },
+        { "mesh", new(0.2f, 0.3f, 0), Vector3.UnitZ, new(0.2f, 0.3f, 10), -Vector3.UnitZ, 10f },
+        { "mesh from behind", new(0.2f, 0.3f, 20), -Vector3.UnitZ, new(0.2f, 0.3f, 10), Vector3.UnitZ, 10f },
+        { "flat terrain", new(3, 20, 4), -Vector3.UnitY, new(3, 5, 4), Vector3.UnitY, 15f },
+        { "sloped terrain", new(10, 50, 10), -Vector3.UnitY, new(10, 6, 10), Vector3.Normalize(new(-0.1f, 1, 0)), 44f },
+        { "sloped terrain, slanted ray", new(-40, 20, 0), Vector3.Normalize(new(1, -1, 0)), new(-40 + 17.272727f, 20 - 17.272727f, 0), Vector3.Normalize(new(-0.1f, 1, 0)), 17.272727f * 1.4142135f },
+    };
+
+    static Collider Make(string shape) => shape switch
+    {
+        "box" => Box(new(0, 0, 10), new(2, 2, 2)),
+        "box rotated 45°" => Box(new(0, 0, 10), new(2, 2, 2), MathEx.FromEuler(0, 45, 0)),
+        "box scaled" => Scaled(Box(new(0, 0, 10), new(2, 2, 2)), 2f),
+        "sphere" => Sphere(new(0, 0, 10), 1f),
+        "capsule side" or "capsule cap" => Capsule(new(0, 0, 10), 0.5f, 3f),
+        "capsule along x" => Capsule(new(0, 0, 10), 0.5f, 3f, direction: 0),
+        "mesh" or "mesh from behind" => Quad(new(0, 0, 10)),
+        "flat terrain" => Terrain(new(-50, 0, -50), new(100, 10, 100), 33, (_, _) => 0.5f),
+        _ => Terrain(new(-50, 0, -50), new(100, 10, 100), 33, (x, _) => x),
+    };
+
+    static Collider Scaled(Collider c, float s)
+    {
+        c.transform.localScale = new Vector3(s);
+        return c;
+    }
+
+    [Theory]
+    [MemberData(nameof(RayCases))]
+    public void Ray_hits_known_geometry_with_point_normal_and_distance(string shape, Vector3 origin, Vector3 dir, Vector3 point, Vector3 normal, float distance)
+    {
+        _ = new HeadlessHost(1);
+        var target = Make(shape);
+        Assert.True(PhysicsApi.Raycast(origin, dir, out var hit, 100f), shape);
+        Assert.Same(target, hit.collider);
+        AssertNear(point, hit.point);
+        AssertNear(normal, hit.normal);
+        AssertNear(distance, hit.distance);
+        Assert.Equal(shape.StartsWith("mesh") ? 1 : -1, hit.triangleIndex);
+    }
+
+    [Fact]
+    public void Ray_misses_beyond_its_length_and_from_inside_a_shape()
+    {
+        _ = new HeadlessHost(1);
+        Box(new(0, 0, 10), new(2, 2, 2));
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 8.9f));
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 9.1f));
+        // Starting inside a collider does not hit it (a shooter's own body).
+        Assert.False(PhysicsApi.Raycast(new(0, 0, 10), Vector3.UnitZ, 50f));
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.Zero, 50f));
+    }
+
+    [Fact]
+    public void Terrain_is_hit_from_above_only()
+    {
+        _ = new HeadlessHost(1);
+        Terrain(new(-50, 0, -50), new(100, 10, 100), 33, (_, _) => 0.5f);
+        Assert.False(PhysicsApi.Raycast(new(0, 1, 0), Vector3.UnitY, 50f));
+        Assert.False(PhysicsApi.Raycast(new(0, 1, 0), -Vector3.UnitY, 50f));
+        Assert.False(PhysicsApi.Raycast(new(-60, 20, 0), -Vector3.UnitY, 50f), "outside the terrain's area");
+    }
+
+    [Fact]
+    public void Layer_masks_and_trigger_options_choose_what_a_ray_sees()
+    {
+        _ = new HeadlessHost(1);
+        var trigger = Box(new(0, 0, 5), new(2, 2, 0.5f), name: "trigger");
+        trigger.isTrigger = true;
+        var onLayer8 = Box(new(0, 0, 10), new(2, 2, 0.5f), layer: 8);
+        var wall = Box(new(0, 0, 15), new(2, 2, 0.5f));
+
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f));
+        Assert.Same(trigger, hit.collider);
+        PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, PhysicsApi.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        Assert.Same(onLayer8, hit.collider);
+        PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, ~(1 << 8), QueryTriggerInteraction.Ignore);
+        Assert.Same(wall, hit.collider);
+
+        PhysicsApi.queriesHitTriggers = false;
+        PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f);
+        Assert.Same(onLayer8, hit.collider);
+        PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, PhysicsApi.DefaultRaycastLayers, QueryTriggerInteraction.Collide);
+        Assert.Same(trigger, hit.collider);
+
+        wall.gameObject.layer = 2; // Ignore Raycast
+        Assert.False(PhysicsApi.Raycast(new(0, 0, 12), Vector3.UnitZ, 100f));
+        Assert.True(PhysicsApi.Raycast(new(0, 0, 12), Vector3.UnitZ, 100f, PhysicsApi.AllLayers));
+    }
+
+    [Fact]
+    public void Disabled_and_deactivated_colliders_are_not_seen()
+    {
+        var host = new HeadlessHost(1);
+        var box = Box(new(0, 0, 10), new(2, 2, 2));
+        box.enabled = false;
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 100f));
+        box.enabled = true;
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 100f));
+        box.gameObject.SetActive(false);
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 100f));
+        box.gameObject.SetActive(true);
+        EngineObject.Destroy(box.gameObject);
+        host.Step();
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 100f));
+    }
+
+    [Fact]
+    public void Queries_follow_a_moved_transform_at_once()
+    {
+        _ = new HeadlessHost(1);
+        var box = Box(new(0, 0, 10), new(2, 2, 2));
+        box.transform.position = new Vector3(0, 0, 20);
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f));
+        AssertNear(19f, hit.distance);
+        var parent = new GameObject("parent");
+        box.transform.SetParent(parent.transform, true);
+        parent.transform.position = new Vector3(0, 0, 5);
+        PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f);
+        AssertNear(24f, hit.distance);
+        box.size = new Vector3(2, 2, 4);
+        PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f);
+        AssertNear(23f, hit.distance);
+    }
+
+    [Fact]
+    public void RaycastAll_and_NonAlloc_come_nearest_first_and_keep_the_nearest_that_fit()
+    {
+        _ = new HeadlessHost(1);
+        var far = Box(new(0, 0, 15), new(2, 2, 2), name: "far");
+        var near = Box(new(0, 0, 5), new(2, 2, 2), name: "near");
+        var mid = Sphere(new(0, 0, 10), 1f, name: "mid");
+        var hits = PhysicsApi.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f);
+        Assert.Equal(new Collider[] { near, mid, far }, hits.Select(h => h.collider));
+        Assert.Equal(new[] { 4f, 9f, 14f }, hits.Select(h => MathF.Round(h.distance, 3)));
+
+        var buffer = new RaycastHit[2];
+        Assert.Equal(2, PhysicsApi.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, buffer, 100f));
+        Assert.Same(near, buffer[0].collider);
+        Assert.Same(mid, buffer[1].collider);
+        Assert.Equal(1, PhysicsApi.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, buffer, 6f));
+        Assert.Equal(0, PhysicsApi.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, Array.Empty<RaycastHit>(), 100f));
+        Assert.Empty(PhysicsApi.RaycastAll(Vector3.Zero, -Vector3.UnitZ, 100f));
+    }
+
+    [Fact]
+    public void Linecast_sees_only_the_segment()
+    {
+        _ = new HeadlessHost(1);
+        Box(new(0, 0, 10), new(2, 2, 2));
+        Assert.False(PhysicsApi.Linecast(Vector3.Zero, new(0, 0, 8.5f)));
+        Assert.True(PhysicsApi.Linecast(Vector3.Zero, new(0, 0, 9.5f), out var hit));
+        AssertNear(new Vector3(0, 0, 9), hit.point);
+    }
+
+    [Fact]
+    public void SphereCast_reports_the_first_contact_and_skips_start_overlaps()
+    {
+        _ = new HeadlessHost(1);
+        var box = Box(new(0, 0, 5), new(2, 2, 2));
+        Assert.True(PhysicsApi.SphereCast(new(0.5f, 0, 0), 0.5f, Vector3.UnitZ, out var hit, 50f));
+        Assert.Same(box, hit.collider);
+        AssertNear(3.5f, hit.distance);
+        AssertNear(new Vector3(0.5f, 0, 4), hit.point);
+        AssertNear(-Vector3.UnitZ, hit.normal);
+
+        // Grazing the box's edge: the sphere passes at x = 1.4, touching the edge x = 1 on its rounded side.
+        Assert.True(PhysicsApi.SphereCast(new(1.4f, 0, 0), 0.5f, Vector3.UnitZ, out hit, 50f));
+        AssertNear(4f - 0.3f, hit.distance);
+        AssertNear(new Vector3(1, 0, 4), hit.point);
+        AssertNear(new Vector3(0.8f, 0, -0.6f), hit.normal);
+        Assert.False(PhysicsApi.SphereCast(new(1.6f, 0, 0), 0.5f, Vector3.UnitZ, out _, 50f));
+
+        Assert.False(PhysicsApi.SphereCast(new(0, 0, 4.2f), 0.5f, Vector3.UnitZ, out _, 50f), "starts inside");
+    }
+
+    [Fact]
+    public void SphereCast_on_terrain_rests_the_sphere_on_the_slope()
+    {
+        _ = new HeadlessHost(1);
+        var terrain = Terrain(new(-50, 0, -50), new(100, 10, 100), 33, (x, _) => x);
+        Assert.True(PhysicsApi.SphereCast(new(10, 50, 10), 0.5f, -Vector3.UnitY, out var hit, 100f));
+        Assert.Same(terrain, hit.collider);
+        var n = Vector3.Normalize(new Vector3(-0.1f, 1, 0));
+        var center = new Vector3(10, 50 - hit.distance, 10);
+        // The centre sits one radius above the plane y = 0.1 (x + 50).
+        float planeDistance = Vector3.Dot(center - new Vector3(10, 6, 10), n);
+        AssertNear(0.5f, planeDistance);
+        AssertNear(n, hit.normal);
+        AssertNear(center - n * 0.5f, hit.point);
+    }
+
+    [Fact]
+    public void SphereCastAll_is_sorted_and_reports_start_overlaps_at_zero()
+    {
+        _ = new HeadlessHost(1);
+        var inside = Box(new(0, 0, 0), new(2, 2, 2), name: "inside");
+        var far = Box(new(0, 0, 20), new(2, 2, 2), name: "far");
+        var near = Sphere(new(0, 0, 8), 1f, name: "near");
+        var hits = PhysicsApi.SphereCastAll(Vector3.Zero, 0.25f, Vector3.UnitZ, 50f);
+        Assert.Equal(new Collider[] { inside, near, far }, hits.Select(h => h.collider));
+        Assert.Equal(0f, hits[0].distance);
+        AssertNear(-Vector3.UnitZ, hits[0].normal);
+        AssertNear(6.75f, hits[1].distance);
+        AssertNear(18.75f, hits[2].distance);
+
+        var buffer = new RaycastHit[1];
+        Assert.Equal(1, PhysicsApi.SphereCastNonAlloc(new(0, 0, 3), 0.25f, Vector3.UnitZ, buffer, 50f));
+        Assert.Same(near, buffer[0].collider);
+    }
+
+    [Fact]
+    public void CapsuleCast_and_CheckCapsule_see_boxes_capsules_and_terrain()
+    {
+        _ = new HeadlessHost(1);
+        Terrain(new(-50, 0, -50), new(100, 10, 100), 33, (_, _) => 0f);
+        var wall = Box(new(0, 1, 5), new(4, 2, 1));
+        var pole = Capsule(new(-3, 1, 0), 0.25f, 2f);
+
+        // Upright capsule walking into the wall.
+        Assert.True(PhysicsApi.CapsuleCast(new(0, 0.6f, 0), new(0, 1.6f, 0), 0.5f, Vector3.UnitZ, out var hit, 20f));
+        Assert.Same(wall, hit.collider);
+        AssertNear(4.5f - 0.5f, hit.distance);
+        AssertNear(-Vector3.UnitZ, hit.normal);
+        // Sideways into the pole.
+        Assert.True(PhysicsApi.CapsuleCast(new(0, 0.6f, 0), new(0, 1.6f, 0), 0.5f, -Vector3.UnitX, out hit, 20f));
+        Assert.Same(pole, hit.collider);
+        AssertNear(3f - 0.75f, hit.distance);
+        // Down onto the flat ground: bottom sphere centre 0.6 above it.
+        Assert.True(PhysicsApi.CapsuleCast(new(0, 0.6f, 0), new(0, 1.6f, 0), 0.5f, -Vector3.UnitY, out hit, 5f));
+        AssertNear(0.1f, hit.distance);
+        AssertNear(Vector3.UnitY, hit.normal);
+        // A capsule lying across the top edge of the wall.
+        Assert.True(PhysicsApi.CapsuleCast(new(-1, 3, 5), new(1, 3, 5), 0.5f, -Vector3.UnitY, out hit, 5f));
+        AssertNear(0.5f, hit.distance);
+
+        Assert.True(PhysicsApi.CheckCapsule(new(0, 1, 4.25f), new(0, 2, 4.25f), 0.3f));
+        Assert.False(PhysicsApi.CheckCapsule(new(0, 1, 3.5f), new(0, 2, 3.5f), 0.3f));
+        Assert.True(PhysicsApi.CheckCapsule(new(10, 0.2f, 10), new(10, 2, 10), 0.3f), "touches the ground");
+    }
+
+    [Fact]
+    public void Overlaps_find_each_collider_kind_and_respect_masks_and_triggers()
+    {
+        _ = new HeadlessHost(1);
+        var terrain = Terrain(new(-50, 0, -50), new(100, 10, 100), 33, (_, _) => 0f);
+        var box = Box(new(0, 1, 0), new(1, 1, 1));
+        var ball = Sphere(new(3, 1, 0), 0.5f, layer: 9);
+        var pole = Capsule(new(0, 1, 3), 0.3f, 2f);
+        var quad = Quad(new(-3, 1, 0));
+        var zone = Box(new(0, 5, 0), new(20, 2, 20), name: "zone");
+        zone.isTrigger = true;
+
+        var all = PhysicsApi.OverlapSphere(new(0, 1, 0), 4f);
+        Assert.Equal(new HashSet<Collider> { terrain, box, ball, pole, quad, zone }, all.ToHashSet());
+        var noTriggers = PhysicsApi.OverlapSphere(new(0, 1, 0), 4f, PhysicsApi.AllLayers, QueryTriggerInteraction.Ignore);
+        Assert.DoesNotContain(zone, noTriggers);
+        Assert.DoesNotContain(ball, PhysicsApi.OverlapSphere(new(0, 1, 0), 4f, ~(1 << 9)));
+
+        // Exact shapes, not boxes: a sphere near the box's corner but outside it.
+        Assert.False(PhysicsApi.CheckSphere(new(0.9f, 1.9f, 0.9f), 0.5f));
+        Assert.True(PhysicsApi.CheckSphere(new(0.7f, 1.7f, 0.7f), 0.5f));
+
+        var bar = PhysicsApi.OverlapBox(new(1.6f, 1, 0), new(1.2f, 0.2f, 0.2f), Quaternion.Identity);
+        Assert.Equal(new HashSet<Collider> { box, ball }, bar.ToHashSet());
+        Assert.Empty(PhysicsApi.OverlapBox(new(1.6f, 1, 0), new(1.2f, 0.2f, 0.2f), MathEx.FromEuler(0, 90, 0)));
+
+        var buffer = new Collider[2];
+        Assert.Equal(2, PhysicsApi.OverlapSphereNonAlloc(new(0, 1, 0), 4f, buffer));
+        Assert.Equal(1, PhysicsApi.OverlapBoxNonAlloc(new(0, 1, 0), new(0.1f, 0.1f, 0.1f), buffer, Quaternion.Identity));
+        Assert.Same(box, buffer[0]);
+    }
+
+    [Fact]
+    public void Collider_reports_bounds_closest_point_and_its_rigid_body()
+    {
+        _ = new HeadlessHost(1);
+        var box = Box(new(1, 2, 3), new(2, 4, 6));
+        AssertNear(new Vector3(1, 2, 3), box.bounds.center);
+        AssertNear(new Vector3(2, 4, 6), box.bounds.size);
+        AssertNear(new Vector3(2, 2, 3), box.ClosestPoint(new Vector3(5, 2, 3)));
+        AssertNear(new Vector3(1.5f, 2, 3), box.ClosestPoint(new Vector3(1.5f, 2, 3)));
+        Assert.Null(box.attachedRigidbody);
+
+        var parent = new GameObject("body");
+        var rb = parent.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        var child = Sphere(new(0, 5, 0), 0.5f);
+        child.transform.SetParent(parent.transform, true);
+        child.enabled = false;
+        child.enabled = true;
+        Assert.Same(rb, child.attachedRigidbody);
+        Assert.True(PhysicsApi.Raycast(new(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(rb, hit.rigidbody);
+        Assert.Same(parent.transform, hit.transform);
+    }
+}

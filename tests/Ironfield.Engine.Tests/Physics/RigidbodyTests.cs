@@ -1,0 +1,235 @@
+using System.Numerics;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Physics;
+using static Ironfield.Engine.Tests.Physics.Build;
+using PhysicsApi = Ironfield.Engine.Physics.Physics;
+
+namespace Ironfield.Engine.Tests.Physics;
+
+public class RigidbodyTests
+{
+    sealed class CollisionLog : Behaviour
+    {
+        public readonly List<(string other, Vector3 point, Vector3 normal, float speed)> Hits = new();
+
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            var c = collision.GetContact(0);
+            Hits.Add((collision.gameObject.name, c.point, c.normal, collision.relativeVelocity.Length()));
+        }
+    }
+
+    [Fact]
+    public void A_falling_box_lands_on_a_box_rests_and_reports_one_collision()
+    {
+        var host = new HeadlessHost(1);
+        Box(new(0, -0.5f, 0), new(10, 1, 10), name: "ground");
+        var crate = Box(new(0, 3, 0), new(1, 1, 1), name: "crate");
+        var rb = Body(crate, 5f);
+        var log = crate.gameObject.AddComponent<CollisionLog>();
+        var groundLog = GameObject.Find("ground")!.AddComponent<CollisionLog>();
+
+        host.RunFor(3f);
+
+        AssertNear(0.5f, crate.transform.position.Y, 0.03f);
+        Assert.True(rb.velocity.Length() < 0.05f, $"still moving at {rb.velocity}");
+        var hit = Assert.Single(log.Hits);
+        Assert.Equal("ground", hit.other);
+        AssertNear(0f, hit.point.Y, 0.05f);
+        AssertNear(Vector3.UnitY, hit.normal, 0.01f);
+        Assert.InRange(hit.speed, 6f, 8f); // fell 2.5 m: about 7 m/s
+        var mirror = Assert.Single(groundLog.Hits);
+        Assert.Equal("crate", mirror.other);
+        AssertNear(-Vector3.UnitY, mirror.normal, 0.01f);
+    }
+
+    [Fact]
+    public void A_falling_sphere_lands_on_sloped_terrain_and_rolls_down_it()
+    {
+        var host = new HeadlessHost(1);
+        Terrain(new(-50, 0, -50), new(100, 10, 100), 65, (x, _) => x * 0.5f);
+        var ball = Sphere(new(0, 8, 0), 0.5f);
+        Body(ball, 2f);
+        host.RunFor(0.5f);
+        float startX = ball.transform.position.X;
+        host.RunFor(2f);
+        var p = ball.transform.position;
+        float surface = 5f * (p.X + 50f) / 100f;
+        AssertNear(surface + 0.5f / MathF.Cos(MathF.Atan(0.05f)), p.Y, 0.05f);
+        Assert.True(p.X < startX - 0.2f, $"should roll towards -x, went from {startX} to {p.X}");
+    }
+
+    [Fact]
+    public void A_body_resting_on_flat_terrain_stays_on_it()
+    {
+        var host = new HeadlessHost(1);
+        Terrain(new(-50, 0, -50), new(100, 10, 100), 65, (_, _) => 0.2f);
+        var crate = Box(new(3, 4, 3), new(1, 0.5f, 1));
+        var rb = Body(crate, 3f);
+        host.RunFor(4f);
+        AssertNear(2.25f, crate.transform.position.Y, 0.03f);
+        Assert.True(rb.IsSleeping() || rb.velocity.Length() < 0.02f);
+    }
+
+    [Fact]
+    public void Forces_impulses_and_velocity_changes_scale_with_mass_as_asked()
+    {
+        var host = new HeadlessHost(1);
+        var a = Body(Sphere(new(0, 0, 0), 0.5f), 2f);
+        var b = Body(Sphere(new(10, 0, 0), 0.5f), 2f);
+        var c = Body(Sphere(new(20, 0, 0), 0.5f), 2f);
+        a.useGravity = b.useGravity = c.useGravity = false;
+        a.AddForce(new Vector3(0, 0, 4), ForceMode.Impulse);
+        b.AddForce(new Vector3(0, 0, 4), ForceMode.VelocityChange);
+        c.AddForce(new Vector3(0, 0, 100)); // one fixed step: 100 N × 0.02 s / 2 kg
+        AssertNear(new Vector3(0, 0, 2), a.velocity);
+        AssertNear(new Vector3(0, 0, 4), b.velocity);
+        AssertNear(new Vector3(0, 0, 1), c.velocity);
+        host.RunFor(1f);
+        AssertNear(2f, a.transform.position.Z, 0.05f);
+        a.AddTorque(new Vector3(0, 1, 0), ForceMode.VelocityChange);
+        AssertNear(new Vector3(0, 1, 0), a.angularVelocity);
+    }
+
+    [Fact]
+    public void An_explosion_pushes_bodies_away_and_fades_with_distance()
+    {
+        var host = new HeadlessHost(1);
+        var near = Body(Box(new(2, 0.5f, 0), new(1, 1, 1)), 1f);
+        var far = Body(Box(new(-6, 0.5f, 0), new(1, 1, 1)), 1f);
+        var outside = Body(Box(new(0, 0.5f, 12), new(1, 1, 1)), 1f);
+        foreach (var rb in new[] { near, far, outside }) rb.useGravity = false;
+        var center = new Vector3(0, 0.5f, 0);
+        foreach (var rb in new[] { near, far, outside }) rb.AddExplosionForce(10f, center, 10f, 0f, ForceMode.Impulse);
+        Assert.True(near.velocity.X > 0f && MathF.Abs(near.velocity.Z) < 1e-3f, $"near {near.velocity} far {far.velocity}");
+        Assert.True(far.velocity.X < 0f);
+        Assert.True(near.velocity.Length() > far.velocity.Length() * 1.5f);
+        Assert.Equal(Vector3.Zero, outside.velocity);
+        // Impulse 10 × (1 - 1.5/10) at the near face: 8.5 m/s for 1 kg.
+        AssertNear(8.5f, near.velocity.Length(), 0.01f);
+        host.RunFor(0.1f);
+        Assert.True(near.transform.position.X > 2.5f);
+
+        var lifted = Body(Box(new(0, 0.5f, -3), new(1, 1, 1)), 1f);
+        lifted.useGravity = false;
+        lifted.AddExplosionForce(10f, center, 10f, 2f, ForceMode.Impulse);
+        Assert.True(lifted.velocity.Y > 1f, "an upwards modifier lifts");
+    }
+
+    [Fact]
+    public void Kinematic_bodies_ignore_forces_and_push_dynamic_ones()
+    {
+        var host = new HeadlessHost(1);
+        Box(new(0, -0.5f, 0), new(40, 1, 40), name: "ground");
+        var pusher = Body(Box(new(-3, 1, 0), new(1, 2, 3), name: "pusher"), 1f);
+        pusher.isKinematic = true;
+        pusher.AddForce(new Vector3(100, 0, 0), ForceMode.Impulse);
+        Assert.Equal(Vector3.Zero, pusher.velocity);
+        var crate = Box(new(0, 0.5f, 0), new(1, 1, 1), name: "crate");
+        Body(crate, 1f);
+        host.RunFor(0.5f);
+        for (int i = 0; i < 60; i++)
+        {
+            pusher.MovePosition(pusher.position + new Vector3(0.05f, 0, 0));
+            host.Step();
+        }
+        Assert.True(crate.transform.position.X > 1f, $"crate at {crate.transform.position}");
+        AssertNear(0f, pusher.transform.position.Y - 1f, 1e-4f);
+    }
+
+    [Fact]
+    public void Moving_the_transform_of_a_dynamic_body_teleports_it()
+    {
+        var host = new HeadlessHost(1);
+        var ball = Sphere(new(0, 10, 0), 0.5f);
+        var rb = Body(ball, 1f);
+        host.RunFor(0.5f);
+        ball.transform.position = new Vector3(50, 100, 0);
+        host.Step();
+        Assert.True(ball.transform.position.X == 50f && ball.transform.position.Y > 99f);
+        Assert.True(rb.velocity.Y < -4f, "keeps falling");
+    }
+
+    [Fact]
+    public void Ignored_layers_and_ignored_pairs_do_not_collide()
+    {
+        var host = new HeadlessHost(1);
+        var ground = Box(new(0, -0.5f, 0), new(20, 1, 20), name: "ground");
+        var ghost = Box(new(0, 2, 0), new(1, 1, 1), layer: 9, name: "ghost");
+        Body(ghost, 1f);
+        var paired = Box(new(3, 2, 0), new(1, 1, 1), name: "paired");
+        Body(paired, 1f);
+        PhysicsApi.IgnoreLayerCollision(0, 9);
+        PhysicsApi.IgnoreCollision(ground, paired);
+        Assert.True(PhysicsApi.GetIgnoreLayerCollision(9, 0));
+        Assert.True(PhysicsApi.GetIgnoreCollision(paired, ground));
+        host.RunFor(1.5f);
+        Assert.True(ghost.transform.position.Y < -2f);
+        Assert.True(paired.transform.position.Y < -2f);
+    }
+
+    [Fact]
+    public void A_ragdoll_chain_thrown_by_an_explosion_stays_together()
+    {
+        var host = new HeadlessHost(1);
+        Box(new(0, -0.5f, 0), new(60, 1, 60), name: "ground");
+        var bodies = new List<Rigidbody>();
+        Rigidbody? previous = null;
+        for (int i = 0; i < 6; i++)
+        {
+            var part = Capsule(new(0, 0.5f + i * 0.5f, 0), 0.12f, 0.5f, name: $"part{i}");
+            var rb = Body(part, 4f);
+            bodies.Add(rb);
+            if (previous is not null)
+            {
+                var joint = part.gameObject.AddComponent<CharacterJoint>();
+                joint.anchor = new Vector3(0, -0.25f, 0);
+                joint.axis = Vector3.UnitY;
+                joint.connectedBody = previous;
+                joint.swingLimit = 60f;
+            }
+            previous = rb;
+        }
+        host.Step();
+        foreach (var rb in bodies) rb.AddExplosionForce(60f, new Vector3(-1, 0.2f, 0), 8f, 1f, ForceMode.Impulse);
+        host.RunFor(5f);
+        for (int i = 1; i < bodies.Count; i++)
+        {
+            var a = bodies[i - 1].transform.TransformPoint(new Vector3(0, 0.25f, 0));
+            var b = bodies[i].transform.TransformPoint(new Vector3(0, -0.25f, 0));
+            Assert.True(Vector3.Distance(a, b) < 0.05f, $"joint {i} came apart by {Vector3.Distance(a, b)}");
+        }
+        foreach (var rb in bodies)
+        {
+            var p = rb.transform.position;
+            Assert.True(float.IsFinite(p.X) && p.Y > -0.2f && p.Y < 20f && p.X > 0f, $"{rb.name} at {p}");
+            Assert.True(rb.velocity.Length() < 1f, $"{rb.name} still moving at {rb.velocity}");
+        }
+    }
+
+    [Fact]
+    public void A_kinematic_ragdoll_has_no_live_joints_until_it_goes_limp()
+    {
+        var host = new HeadlessHost(1);
+        var upper = Body(Capsule(new(0, 2, 0), 0.1f, 0.6f, name: "upper"), 2f);
+        var lower = Body(Capsule(new(0, 1.4f, 0), 0.1f, 0.6f, name: "lower"), 2f);
+        upper.isKinematic = true;
+        lower.isKinematic = true;
+        var joint = lower.gameObject.AddComponent<HingeJoint>();
+        joint.anchor = new Vector3(0, 0.3f, 0);
+        joint.axis = Vector3.UnitX;
+        joint.connectedBody = upper;
+        joint.useLimits = true;
+        joint.limits = new JointLimits(-90, 0);
+        host.Step();
+        Assert.False(joint.IsLive);
+        lower.isKinematic = false;
+        host.RunFor(1f);
+        // Hangs from the kinematic upper part at the hinge.
+        var hingeOnUpper = upper.transform.TransformPoint(new Vector3(0, -0.3f, 0));
+        var hingeOnLower = lower.transform.TransformPoint(new Vector3(0, 0.3f, 0));
+        Assert.True(Vector3.Distance(hingeOnUpper, hingeOnLower) < 0.03f);
+        AssertNear(1.4f, lower.transform.position.Y, 0.05f);
+    }
+}
