@@ -83,8 +83,8 @@ public sealed class PlayerHealthManager : PlayerHealthManagerBase
     /// <summary>Seconds of regeneration delay left.</summary>
     public float TimeToRegenerate = 4f;
 
-    /// <summary>Game time of the last regeneration tick.</summary>
-    public float nextHealthSend;
+    /// <summary>Game time of the last regeneration tick; kept in double so the ticks keep their pace late in a match.</summary>
+    public double nextHealthSend;
 
     /// <summary>The victim has left the repeating-damage area.</summary>
     public bool leaveDamageArea;
@@ -367,9 +367,10 @@ public sealed class PlayerHealthManager : PlayerHealthManagerBase
             TimeToRegenerate -= RegenerationCountdownRate * Time.deltaTime;
             return;
         }
-        if (Time.time - nextHealthSend >= 1f / RegenerationSpeed)
+        double now = Time.timeAsDouble;
+        if (now - nextHealthSend >= 1.0 / RegenerationSpeed)
         {
-            nextHealthSend = Time.time;
+            nextHealthSend = now;
             Heal(RegenerationValue, false);
         }
         UpdateHealthDisplay();

@@ -100,8 +100,8 @@ public abstract class PlayerHealthManagerBase : BehaviourBase
     public void ClearAssistPlayer() => hurtPlayers.Clear();
 
     /// <summary>
-    /// Sends the kill to the kill feed; a kill by the local player also raises its kill notice with the killer's share
-    /// of the damage and grows the skill charge.
+    /// Sends the kill to the kill feed; a kill of someone else by the local player also raises its kill notice with the
+    /// killer's share of the damage and grows the skill charge.
     /// </summary>
     public void BroadKillInforInUI(DamageData damageData)
     {
@@ -115,7 +115,8 @@ public abstract class PlayerHealthManagerBase : BehaviourBase
         m_FeedData.CarDriveID = VehicleId(damageData.CarDriveBase);
         CombatServices.sendKillMessage?.Invoke(m_FeedData);
 
-        if (killer is null || !killer.IsLocalPlayer) return;
+        // Dying by one's own hand or fall is no kill to celebrate.
+        if (killer is null || !killer.IsLocalPlayer || ReferenceEquals(killer, victim)) return;
         m_LocalKillInfor.Killer = killer.PlayerName;
         m_LocalKillInfor.Killed = victim.PlayerName;
         m_LocalKillInfor.byHeadShot = damageData.isHeadShot;
