@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Physics;
 using Ironfield.Game.Core;
 using Ironfield.Game.Modes;
 using Ironfield.Game.Vehicles;
@@ -62,6 +63,7 @@ public class Player : Behaviour
 
     PlayerClass m_PlayerClass = PlayerClass.None;
     PlayerHealthManagerBase? m_HealthManager;
+    Collider[]? m_Colliders;
 
     /// <summary>The point others aim at.</summary>
     public virtual Transform? AimTarget
@@ -96,6 +98,9 @@ public class Player : Behaviour
             return m_HealthManager;
         }
     }
+
+    /// <summary>The active colliders of the combatant and its children, looked up on first use.</summary>
+    public Collider[] Colliders => m_Colliders ??= GetComponentsInChildren<Collider>();
 
     /// <summary>Sets up a human combatant and registers it; the match manager may give it another id.</summary>
     public void InitRealInfo(string playerName, int playerId, int serverId, int avatarId, bool isLocal, TeamInfor? team, PlayerClass career)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Physics;
 using Ironfield.Game.Core;
 using Ironfield.Game.Modes;
 
@@ -131,6 +132,43 @@ public class SpawnPointTests : IDisposable
         Assert.Same(field, manager.GetFallbackSpawnPoint(Team.TeamA));
         field.ClosePoint(null);
         Assert.Null(manager.GetFallbackSpawnPoint(Team.TeamA));
+    }
+
+    static GameObject Slab(string name, float top, int layer, float size = 40f)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.position = new Vector3(0f, top - 0.5f, 0f);
+        go.AddComponent<BoxCollider>().size = new Vector3(size, 1f, size);
+        return go;
+    }
+
+    [Theory]
+    [InlineData(0.3f, 0f)]    // ground a little below: drop onto it
+    [InlineData(-1.2f, 0f)]   // ground a little above (a buried point): lift onto it
+    [InlineData(2f, float.NaN)] // ground farther than the search reaches: keep the point's height
+    public void A_drawn_position_is_set_just_above_the_environment_found_within_the_snap_limit(float pointHeight, float groundTop)
+    {
+        Slab("ground", 0f, GameLayers.Environment);
+        var point = MatchScene.AddSpawnPoint(new Vector3(3f, pointHeight, -2f), Team.TeamA, radius: 3f);
+
+        for (int i = 0; i < 20; i++)
+        {
+            point.GetSpawnPosition(out var position, out _);
+            float expected = float.IsNaN(groundTop) ? pointHeight + SpawnPoint.BASE_VERTICAL_THRESHOLD : groundTop + SpawnPoint.BASE_VERTICAL_THRESHOLD;
+            Assert.Equal(expected, position.Y, 3);
+            Assert.True(Vector2.Distance(new Vector2(position.X, position.Z), new Vector2(3f, -2f)) <= 3f + 1e-4f);
+        }
+    }
+
+    [Fact]
+    public void Only_the_environment_counts_as_ground()
+    {
+        Slab("ground", 0f, GameLayers.Environment);
+        Slab("vehicle roof", 1f, GameLayers.Vehicle, size: 100f);
+        var point = MatchScene.AddSpawnPoint(new Vector3(0f, 0.5f, 0f), Team.TeamA);
+
+        Assert.Equal(SpawnPoint.BASE_VERTICAL_THRESHOLD, point.SnapPositionToGround(new Vector3(0f, 0.5f, 0f)).Y, 3);
+        Assert.NotNull(point.hitInfo.collider);
     }
 
     [Fact]
