@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Physics;
 using Ironfield.Engine.Rendering;
 using Ironfield.Engine.Timing;
 using Ironfield.Engine.Tweening;
+using Ironfield.Engine.UI;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Vehicles;
 
@@ -37,6 +39,12 @@ public sealed class GameManager : BehaviourBase
 
     /// <summary>Flies between the overview and the spawn point; shown while the local player is not alive.</summary>
     public KillCamBase? killCameraInstance;
+
+    /// <summary>The battle map's terrain, projected onto the map panel.</summary>
+    public TerrainData? terrain;
+
+    /// <summary>The map panel on which world positions are drawn.</summary>
+    public RectTransform? map;
 
     int m_PlayerId;
     int m_CarId;
@@ -84,6 +92,9 @@ public sealed class GameManager : BehaviourBase
     float m_ADLoopTime;
     GameMode _gameMode = GameMode.InfantryConquest;
     MatchState _matchState = MatchState.Starting;
+
+    readonly Vector3[] m_MapCorners = new Vector3[4];
+    bool m_MapProjectionWarned;
 
     // Combatants of the pass in progress: a hook that registers or replaces combatants changes the next pass only.
     Player[] m_Pass = new Player[64];
@@ -396,6 +407,33 @@ public sealed class GameManager : BehaviourBase
         if (GameAllVehicle.TryGetValue(id, out var vehicle)) return vehicle;
         Log.Error($"GetVehicle: no vehicle with id {id}");
         return null;
+    }
+
+    /// <summary>
+    /// Recomputes how screen positions of the terrain map onto the map panel: the terrain's origin lands on the
+    /// panel's lower-left corner and its far corner on the upper-right one.
+    /// </summary>
+    public void SetUIMapData()
+    {
+        var camera = CameraRendered;
+        if (camera == null || terrain is null || map == null)
+        {
+            if (!m_MapProjectionWarned) Log.Warning("SetUIMapData: the map needs a rendering camera, the terrain and the map panel");
+            m_MapProjectionWarned = true;
+            return;
+        }
+        var size = terrain.size;
+        var centre = camera.WorldToScreenPoint(new Vector3(size.X * 0.5f, 0f, size.Z * 0.5f));
+        var origin = camera.WorldToScreenPoint(Vector3.Zero);
+        map.GetWorldCorners(m_MapCorners);
+        var lowerLeft = m_MapCorners[0];
+        // A view edge-on to the terrain gives no scale; keep the last one rather than divide by zero.
+        float spanX = 2f * (centre.X - origin.X), spanY = 2f * (centre.Y - origin.Y);
+        if (MathF.Abs(spanX) > 1e-4f) ScreenWidthPro = (m_MapCorners[2].X - lowerLeft.X) / spanX;
+        if (MathF.Abs(spanY) > 1e-4f) ScreenHeightPro = (m_MapCorners[1].Y - lowerLeft.Y) / spanY;
+        MapUI = lowerLeft;
+        var terrainOnScreen = camera.WorldToScreenPoint(terrain.position);
+        MapTerrain = new Vector3(terrainOnScreen.X, terrainOnScreen.Y, 0f);
     }
 
     public override void OnUpdate()

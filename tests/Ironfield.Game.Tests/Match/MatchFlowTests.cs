@@ -2,7 +2,9 @@ using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Rendering;
 using Ironfield.Engine.Timing;
+using Ironfield.Engine.Physics;
 using Ironfield.Engine.Tweening;
+using Ironfield.Engine.UI;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Core;
 
@@ -144,6 +146,47 @@ public class MatchFlowTests : IDisposable
         shallow.enabled = false;
         scene.Manager.CameraRendered = team;
         Assert.Same(team, scene.Manager.CameraRendered);
+    }
+
+    [Fact]
+    public void The_map_projection_puts_the_terrain_origin_on_the_panels_lower_left_and_its_far_corner_on_the_upper_right()
+    {
+        scene = new MatchScene();
+        var overview = new GameObject("Overview").AddComponent<Camera>();
+        overview.transform.SetPositionAndRotation(new Vector3(500f, 900f, 500f), MathEx.FromEuler(90f, 0f, 0f));
+        scene.Manager.CameraRendered = overview;
+        scene.Manager.terrain = new TerrainData { size = new Vector3(1000f, 50f, 1000f) };
+        var panel = UiFactory.CreateObject("Map", UiFactory.CreateCanvas().transform).GetComponent<RectTransform>()!;
+        UiFactory.Place(panel, new Vector2(0.5f), new Vector2(-300f, 40f), new Vector2(400f, 400f));
+        scene.Manager.map = panel;
+
+        scene.Manager.SetUIMapData();
+
+        var corners = new Vector3[4];
+        panel.GetWorldCorners(corners);
+        Vector2 OnMap(Vector3 world)
+        {
+            var screen = overview.WorldToScreenPoint(world);
+            var m = scene.Manager;
+            return new Vector2(m.MapUI.X + (screen.X - m.MapTerrain.X) * m.ScreenWidthPro, m.MapUI.Y + (screen.Y - m.MapTerrain.Y) * m.ScreenHeightPro);
+        }
+        AssertNear(new Vector2(corners[0].X, corners[0].Y), OnMap(Vector3.Zero));
+        AssertNear(new Vector2(corners[2].X, corners[2].Y), OnMap(new Vector3(1000f, 0f, 1000f)));
+        AssertNear(new Vector2(corners[1].X, corners[1].Y), OnMap(new Vector3(0f, 0f, 1000f)));
+    }
+
+    static void AssertNear(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 0.05f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void The_map_projection_without_a_terrain_warns_once_and_changes_nothing()
+    {
+        scene = new MatchScene();
+        using var log = Log.Capture();
+        scene.Manager.SetUIMapData();
+        scene.Manager.SetUIMapData();
+        Assert.Single(log.Warnings, w => w.StartsWith("SetUIMapData"));
+        Assert.Equal(0f, scene.Manager.ScreenWidthPro);
     }
 
     [Theory]
