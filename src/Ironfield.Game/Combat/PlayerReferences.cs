@@ -1,3 +1,5 @@
+using Ironfield.Engine.Animation;
+using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Rendering;
 
@@ -22,6 +24,10 @@ public sealed class PlayerReferences : PlayerReferencesCommons
     /// <summary>The body that falls when the player dies; inactive while the player lives.</summary>
     public PlayerRagdollBase? playerRagdoll;
 
+    public Animator? m_playerAnimator;
+
+    public AudioSource? m_SoilderAudio;
+
     /// <summary>The stored hub, or the first one in the loaded scenes.</summary>
     public static PlayerReferences? Instance
     {
@@ -32,5 +38,13 @@ public sealed class PlayerReferences : PlayerReferencesCommons
         }
     }
 
+    public override Animator? PlayerAnimator
+    {
+        get => m_playerAnimator;
+        set => m_playerAnimator = value;
+    }
+
     public override Player? Actor => firstPersonController;
+
+    public override AudioSource? SoilderAudioSource => m_SoilderAudio;
 }
