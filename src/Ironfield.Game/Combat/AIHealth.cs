@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironfield.Engine.Animation;
 using Ironfield.Engine.Core;
 using Ironfield.Game.Core;
 using Ironfield.Game.Vehicles;
@@ -91,7 +92,8 @@ public sealed class AIHealth : PlayerHealthManagerBase
         }
 
         var push = damageData.HitPosition - damageData.Direction;
-        if (push.LengthSquared() > 0f) CombatServices.hitReaction?.Invoke(bot, damageData.HitPosition, Vector3.Normalize(push) * fource);
+        if (push.LengthSquared() > 0f)
+            CombatServices.hitReaction?.Invoke(bot, damageData.HitCollider, damageData.HitPosition, Vector3.Normalize(push) * fource);
         if (brain is not null) Retarget(bot, brain, attacker);
     }
 
@@ -147,6 +149,7 @@ public sealed class AIHealth : PlayerHealthManagerBase
         m_Damage.CarDriveBase = vehicle;
         m_Damage.isHeadShot = false;
         m_Damage.EquipArmor = false;
+        m_Damage.HitCollider = null;
         // The record is reused: the hit lands on the bot and comes from the driver (or the bot itself without one).
         m_Damage.HitPosition = bot.transform.position;
         m_Damage.Direction = attacker is null ? m_Damage.HitPosition : attacker.transform.position;
@@ -182,6 +185,8 @@ public sealed class AIHealth : PlayerHealthManagerBase
         isDead = true;
         bot.IsAlive = false;
         CombatServices.showNamePlate?.Invoke(bot, false);
+        var animator = bot.gameObject.GetComponentInChildren<Animator>(true);
+        if (animator != null) animator.enabled = false;
 
         if (bot is IBotController brain) brain.OnDeath(killer);
         else bot.Death(killer);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Physics;
 using Ironfield.Game.Core;
 using Ironfield.Game.Hud;
 using Ironfield.Game.Weapons;
@@ -71,8 +72,8 @@ public static class CombatServices
     /// <summary>Name plates: a dead bot's plate stops drawing for good.</summary>
     public static Action<Player>? retireNamePlate;
 
-    /// <summary>Hit reaction: flinch a bot's body at a point with a force.</summary>
-    public static Action<Player, Vector3, Vector3>? hitReaction;
+    /// <summary>Hit reaction: flinch the part of a bot's body that was hit (its collider, the point, the force).</summary>
+    public static Action<Player, Collider?, Vector3, Vector3>? hitReaction;
 
     /// <summary>Empties every entry.</summary>
     public static void Reset()

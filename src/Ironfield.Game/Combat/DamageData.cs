@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironfield.Engine.Physics;
 using Ironfield.Game.Vehicles;
 
 namespace Ironfield.Game.Combat;
@@ -38,6 +39,9 @@ public sealed class DamageData
 
     /// <summary>World point of the hit.</summary>
     public Vector3 HitPosition;
+
+    /// <summary>The collider that was hit.</summary>
+    public Collider? HitCollider;
 
     /// <summary>The vehicle involved, when the damage comes from or goes to one.</summary>
     public IDriveVehicle? CarDriveBase;

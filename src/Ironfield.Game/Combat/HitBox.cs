@@ -1,3 +1,5 @@
+using Ironfield.Engine.Animation;
+
 namespace Ironfield.Game.Combat;
 
 /// <summary>The hit box on a bone: scales the hit by its multiplier and marks head shots and armoured parts.</summary>
@@ -11,7 +13,7 @@ public sealed class HitBox : HitBoxBase
     {
         // The nudge keeps a product such as 0.7 x 10 from flooring to 6 through float rounding.
         damageData.Damage = (int)MathF.Floor(hitBoxInfo.DamageMultiplier * damageData.Damage + 1e-4f);
-        damageData.isHeadShot = hitBoxInfo.Bone == BodyBone.Head;
+        damageData.isHeadShot = hitBoxInfo.Bone == HumanBodyBones.Head;
         damageData.EquipArmor = CanEquipArmor;
         if (healthManager != null) healthManager.DoDamage(damageData);
     }

@@ -1,4 +1,6 @@
+using Ironfield.Engine.Animation;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Physics;
 using Ironfield.Game.Core;
 
 namespace Ironfield.Game.Combat;
@@ -9,6 +11,14 @@ public sealed class HitBoxManager : Behaviour
     /// <summary>Head shots count five times.</summary>
     public const float HeadMultiplier = 5f;
 
+    /// <summary>The bones that carry a hit box, in the order they are set up.</summary>
+    static readonly HumanBodyBones[] hitBoxBones =
+    {
+        HumanBodyBones.LeftUpperLeg, HumanBodyBones.LeftLowerLeg, HumanBodyBones.RightUpperLeg, HumanBodyBones.RightLowerLeg,
+        HumanBodyBones.Spine, HumanBodyBones.Hips, HumanBodyBones.LeftUpperArm, HumanBodyBones.LeftLowerArm,
+        HumanBodyBones.Head, HumanBodyBones.RightUpperArm, HumanBodyBones.RightLowerArm,
+    };
+
     public readonly List<HitBoxBase> hitBoxBases = new();
 
     public PlayerHealthManagerBase? playerHealthManager;
@@ -17,20 +27,48 @@ public sealed class HitBoxManager : Behaviour
     public bool managerPerSegments = true;
 
     /// <summary>
-    /// Puts a hit box on a bone, or takes the one already there: on the hit-box layer with the body-part tag, linked
-    /// to the health manager. Hips and head are armoured and the head counts five times; the other bones keep the
-    /// multiplier their box has.
+    /// Puts the hit boxes of a combatant template on the colliders of its ragdoll's limbs. Without an animation state
+    /// machine, or on a combatant that has no colliders yet, nothing is made.
     /// </summary>
-    public HitBox CreateHitBox(BodyBone bone, Transform boneTransform)
+    public void SetupHitboxes(Animator? animator)
     {
-        var go = boneTransform.gameObject;
+        if (animator == null)
+        {
+            Log.Error("Animator 不应为空");
+            return;
+        }
+        hitBoxBases.Clear();
+        if (gameObject.GetComponentInChildren<Collider>(true) == null)
+        {
+            Log.Warning("This player has not been ragdolled yet.");
+            return;
+        }
+        foreach (var bone in hitBoxBones) CreateHitBox(bone, animator);
+    }
+
+    /// <summary>
+    /// Puts a hit box on the bone's collider, or takes the one already there: on the hit-box layer with the body-part
+    /// tag, linked to the health manager. Hips and head are armoured and the head counts five times; the other bones
+    /// keep the multiplier their box has. A bone without a collider gets none.
+    /// </summary>
+    public HitBox? CreateHitBox(HumanBodyBones bone, Animator animator)
+    {
+        var boneTransform = animator.GetBoneTransform(bone);
+        var collider = boneTransform == null ? null : boneTransform.gameObject.GetComponent<Collider>();
+        if (collider == null)
+        {
+            Log.Warning("The bone: " + bone + " doesn't have a collider.");
+            return null;
+        }
+        var go = collider.gameObject;
         var box = go.GetComponent<HitBox>();
         if (box == null) box = go.AddComponent<HitBox>();
         go.layer = GameLayers.HitBox;
         go.tag = GameManager.HITBOX_TAG;
         box.hitBoxInfo.Bone = bone;
-        box.CanEquipArmor = bone is BodyBone.Hips or BodyBone.Head;
-        if (bone == BodyBone.Head) box.hitBoxInfo.DamageMultiplier = HeadMultiplier;
+        box.hitBoxInfo.collider = collider;
+        box.CanEquipArmor = bone is HumanBodyBones.Hips or HumanBodyBones.Head;
+        if (bone == HumanBodyBones.Head) box.hitBoxInfo.DamageMultiplier = HeadMultiplier;
         box.healthManager = playerHealthManager;
         hitBoxBases.Add(box);
         return box;

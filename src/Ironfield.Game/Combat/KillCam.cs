@@ -1,11 +1,14 @@
 using System.Numerics;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Rendering;
 using Ironfield.Engine.Tweening;
+using Ironfield.Game.Core;
 
 namespace Ironfield.Game.Combat;
 
 /// <summary>
 /// The camera over the battlefield while the local player is not on it: it rests at the map overview and flies
-/// between there and spawn points. It flies its own object, which carries the camera.
+/// between there and spawn points. Without an authored camera it flies its own object.
 /// </summary>
 public sealed class KillCam : KillCamBase
 {
@@ -15,7 +18,19 @@ public sealed class KillCam : KillCamBase
     /// <summary>The overview position: where flights given a zero end point go, and where the camera rests after one.</summary>
     public Vector3 MoveEndPos;
 
-    public override void SetActive(bool active) => gameObject.SetActive(active);
+    /// <summary>The camera that shows the flights.</summary>
+    public Camera? KillCamera;
+
+    /// <summary>Shows or hides the camera; a shown camera is offered to the match as the one to project with.</summary>
+    public override void SetActive(bool active)
+    {
+        gameObject.SetActive(active);
+        if (!active || KillCamera == null) return;
+        var manager = GameManager.Instance;
+        if (manager is not null) manager.CameraRendered = KillCamera;
+    }
+
+    Transform Flown => KillCamera != null ? KillCamera.transform : transform;
 
     /// <summary>
     /// Places the camera at <paramref name="start"/> and flies it to <paramref name="end"/>; on landing the callback
@@ -25,7 +40,7 @@ public sealed class KillCam : KillCamBase
     {
         if (start == Vector3.Zero) start = MoveEndPos;
         if (end == Vector3.Zero) end = MoveEndPos;
-        var t = transform;
+        var t = Flown;
         t.position = start;
         t.TweenMove(end, FlightSeconds).SetEase(ease).OnComplete(() =>
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Physics;
 using Ironfield.Engine.Timing;
 using Ironfield.Game.Control;
 using Ironfield.Game.Core;
@@ -65,6 +66,12 @@ public sealed class PlayerHealthManager : PlayerHealthManagerBase
     /// <summary>The area damage going on, if any.</summary>
     public RepetingDamageInfo? repetingDamageInfo;
 
+    /// <summary>The player's capsule, switched off at death.</summary>
+    public CharacterController? characterController;
+
+    /// <summary>The local player's parts; its ragdoll is the body left at death.</summary>
+    public PlayerReferences? playerReferences;
+
     /// <summary>Cause fall, gun id -1, the player itself as actor.</summary>
     public DamageData fallDamageData = new(0, DamageCause.FallDamage, -1, null, 0);
 
@@ -112,12 +119,17 @@ public sealed class PlayerHealthManager : PlayerHealthManagerBase
         }
     }
 
+    PlayerRagdollBase? LocalRagdoll =>
+        playerReferences != null && playerReferences.playerRagdoll != null ? playerReferences.playerRagdoll : Ragdoll;
+
     public ArmorInfo Helmet => m_Helmet;
     public ArmorInfo BodyArmor => m_Armor;
 
     protected override void Awake()
     {
         base.Awake();
+        if (characterController == null) characterController = GetComponent<CharacterController>();
+        if (playerReferences == null) playerReferences = GetComponent<PlayerReferences>();
         var data = GameData.Instance;
         protecTime = data.SpawnProtectedTime;
         showIndicator = data.ShowDamageIndicator;
@@ -389,15 +401,18 @@ public sealed class PlayerHealthManager : PlayerHealthManagerBase
     {
         base.Die(damageData);
         isDead = true;
+        var capsule = characterController;
+        var velocity = capsule != null ? capsule.velocity : Vector3.Zero;
+        if (capsule != null) capsule.enabled = false;
         var self = player;
         if (self == null) return;
         var killer = damageData.Actor;
-        var body = new RagdollInfo(damageData.HitPosition, Vector3.Zero, CombatServices.IsExplosiveWeapon(damageData.GunID),
-            true, CombatServices.HeldWeaponId(self));
+        bool explosive = CombatServices.IsExplosiveWeapon(damageData.GunID);
+        int weapon = CombatServices.HeldWeaponId(self);
         if (self.IsLocalPlayer)
         {
-            var ragdoll = Ragdoll;
-            if (ragdoll != null) ragdoll.SetLocalRagdoll(body);
+            var ragdoll = LocalRagdoll;
+            if (ragdoll != null) ragdoll.SetLocalRagdoll(new RagdollInfo(damageData.HitPosition, velocity, explosive, true, weapon));
             var manager = GameManager.Instance;
             if (manager is not null && manager.GameModeSettings.onPlayerDie == OnPlayerDie.SpawnAfterDelay)
                 manager.RespawnLocalPlayerAfter(-1f);
@@ -414,7 +429,7 @@ public sealed class PlayerHealthManager : PlayerHealthManagerBase
         {
             BroadKillInforInUI(damageData);
             var ragdoll = Ragdoll;
-            if (ragdoll != null) ragdoll.Ragdolled(body);
+            if (ragdoll != null) ragdoll.Ragdolled(new RagdollInfo(damageData.HitPosition, Vector3.Zero, explosive, true, weapon));
         }
         Log.Info($"{self.PlayerName}:Dead");
         ClearAssistPlayer();

@@ -1,5 +1,7 @@
+using Ironfield.Engine.Animation;
 using System.Numerics;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Physics;
 using Ironfield.Engine.Timing;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Core;
@@ -130,6 +132,7 @@ public class BotHealthTests : IDisposable
     public void An_explosion_kill_by_the_local_player_asks_for_the_list_notice_and_throws_the_body()
     {
         var bot = scene.Bot(CombatScene.TeamB, 1);
+        var recorded = bot.RecordRagdoll();
         var me = scene.Local();
         CombatServices.heldWeaponId = p => p == bot.Body ? 12 : 0;
         scene.Ready();
@@ -137,7 +140,7 @@ public class BotHealthTests : IDisposable
         bot.Shoot(me.Body, 150, cause: DamageCause.Explosion);
 
         Assert.True(Assert.Single(scene.LocalKills).list);
-        var (how, body) = Assert.Single(bot.Ragdoll.Calls);
+        var (how, body) = Assert.Single(recorded.Calls);
         Assert.Equal(("ragdolled", true, true, 12, Vector3.Zero), (how, body.IsFromExplosion, body.AutoDestroy, body.weaponId, body.Velocity));
     }
 
@@ -148,7 +151,7 @@ public class BotHealthTests : IDisposable
         var me = scene.Local();
         scene.Ready();
 
-        bot.Shoot(me.Body, 20, BodyBone.Head, gunId: 4);
+        bot.Shoot(me.Body, 20, HumanBodyBones.Head, gunId: 4);
 
         var line = Assert.Single(scene.Feed);
         Assert.Equal((me.Body.PlayerID, 5, 4, true, -1), (line.LeftPlayerId, line.RightPlayerId, line.WeaponId, line.HeadShot, line.CarDriveID));
@@ -247,17 +250,20 @@ public class BotHealthTests : IDisposable
     [Fact]
     public void A_hit_tells_the_bot_where_it_came_from_and_flinches_the_body_away_from_it()
     {
-        var flinches = new List<Vector3>();
-        CombatServices.hitReaction = (_, _, force) => flinches.Add(force);
+        var flinches = new List<(Collider? part, Vector3 force)>();
+        CombatServices.hitReaction = (_, part, _, force) => flinches.Add((part, force));
         var bot = scene.Bot(CombatScene.TeamB, 1);
         var shooter = scene.Bot(CombatScene.TeamA, 2).Body;
         scene.Ready();
-        var hit = new DamageData(10, DamageCause.Bot, new Vector3(0f, 1f, -10f), false, 1, shooter, 0) { HitPosition = new Vector3(0f, 1f, 0f) };
+        var spine = bot.Boxes[HumanBodyBones.Spine].hitBoxInfo.collider;
+        var hit = new DamageData(10, DamageCause.Bot, new Vector3(0f, 1f, -10f), false, 1, shooter, 0) { HitPosition = new Vector3(0f, 1f, 0f), HitCollider = spine };
 
-        bot.Boxes[BodyBone.Spine].ReceiveDamage(hit);
+        bot.Boxes[HumanBodyBones.Spine].ReceiveDamage(hit);
 
         Assert.Equal(new Vector3(0f, 1f, -10f), Assert.Single(Brain(bot).Hits));
-        Assert.Equal(new Vector3(0f, 0f, 0.5f), Assert.Single(flinches));
+        var (part, force) = Assert.Single(flinches);
+        Assert.Same(spine, part);
+        Assert.Equal(new Vector3(0f, 0f, 0.5f), force);
     }
 
     public enum Current { None, TaskPoint, Near, Far }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Ironfield.Engine.Animation;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Physics;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Core;
 using Ironfield.Game.Hud;
@@ -80,8 +82,10 @@ sealed class CombatScene : IDisposable
         var c = Build<TestSoldier, PlayerHealthManager>(name);
         var references = c.Body.gameObject.AddComponent<PlayerReferences>();
         references.firstPersonController = c.Body;
-        c.Body.InitRealInfo(name, 0, -1, 0, true, TeamA, PlayerClass.Assault);
+        references.playerRagdoll = c.Ragdoll;
+        c.Local.playerReferences = references;
         Manager.LocalPlayerReferences = references;
+        c.Body.InitRealInfo(name, 0, -1, 0, true, TeamA, PlayerClass.Assault);
         return c;
     }
 
@@ -94,31 +98,34 @@ sealed class CombatScene : IDisposable
         return c;
     }
 
-    static Combatant Build<TBody, THealth>(string name) where TBody : Player, new() where THealth : PlayerHealthManagerBase, new()
+    /// <summary>
+    /// A combatant with a soldier figure whose limbs are a ragdoll carrying the hit boxes, as the templates are built.
+    /// </summary>
+    public static Combatant Build<TBody, THealth>(string name, Vector3 position = default) where TBody : Player, new() where THealth : PlayerHealthManagerBase, new()
     {
         var go = new GameObject(name);
+        go.transform.position = position;
         var body = go.AddComponent<TBody>();
         var aim = new GameObject(name + " aim");
         aim.transform.SetParent(go.transform, false);
         aim.transform.localPosition = new Vector3(0f, 1.5f, 0f);
         body.AimTarget = aim.transform;
-
         var health = go.AddComponent<THealth>();
+
+        var model = new GameObject(name + " model");
+        model.transform.SetParent(go.transform, false);
+        var animator = model.AddComponent<Animator>();
+        SoldierRig.Build(model.transform);
+        var ragdoll = model.AddComponent<PlayerRagdoll>();
+        ragdoll.RightHand = animator.GetBoneTransform(HumanBodyBones.RightHand);
+        RagdollBuilder.Build(animator, ragdoll);
+
         var boxes = go.AddComponent<HitBoxManager>();
         boxes.playerHealthManager = health;
-        var bones = new Dictionary<BodyBone, HitBox>();
-        foreach (var bone in Enum.GetValues<BodyBone>())
-        {
-            var boneObject = new GameObject(bone.ToString());
-            boneObject.transform.SetParent(go.transform, false);
-            bones[bone] = boxes.CreateHitBox(bone, boneObject.transform);
-        }
-
-        var ragdollObject = new GameObject(name + " ragdoll");
-        ragdollObject.transform.SetParent(go.transform, false);
-        var ragdoll = ragdollObject.AddComponent<RecordingRagdoll>();
-        ragdollObject.SetActive(false);
-        return new Combatant(body, health, bones, ragdoll);
+        boxes.SetupHitboxes(animator);
+        var bones = new Dictionary<HumanBodyBones, HitBoxBase>();
+        foreach (var box in boxes.hitBoxBases) bones[box.hitBoxInfo.Bone] = box;
+        return new Combatant(body, health, bones, ragdoll, animator);
     }
 
     /// <summary>Runs the frame that wakes new combatants (and lets a zero protection time run out).</summary>
@@ -135,15 +142,25 @@ sealed class CombatScene : IDisposable
 }
 
 /// <summary>One hand-built combatant and its parts.</summary>
-sealed record Combatant(Player Body, PlayerHealthManagerBase Health, Dictionary<BodyBone, HitBox> Boxes, RecordingRagdoll Ragdoll)
+sealed record Combatant(Player Body, PlayerHealthManagerBase Health, Dictionary<HumanBodyBones, HitBoxBase> Boxes, PlayerRagdoll Ragdoll, Animator Animator)
 {
     public PlayerHealthManager Local => (PlayerHealthManager)Health;
 
+    /// <summary>Swaps the body left at death for one that only keeps how it was asked to fall.</summary>
+    public RecordingRagdoll RecordRagdoll()
+    {
+        var recording = Body.gameObject.AddComponent<RecordingRagdoll>();
+        Health.playerRagdoll = recording;
+        if (Health is PlayerHealthManager local && local.playerReferences != null) local.playerReferences.playerRagdoll = recording;
+        return recording;
+    }
+
     /// <summary>A shot from <paramref name="attacker"/> on one of the boxes.</summary>
-    public void Shoot(Player? attacker, int damage, BodyBone bone = BodyBone.Spine, DamageCause cause = DamageCause.Player, int gunId = 3) =>
+    public void Shoot(Player? attacker, int damage, HumanBodyBones bone = HumanBodyBones.Spine, DamageCause cause = DamageCause.Player, int gunId = 3) =>
         Boxes[bone].ReceiveDamage(new DamageData(damage, cause, Vector3.Zero, false, gunId, attacker, attacker is null ? 0 : attacker.PlayerServerID)
         {
             HitPosition = Body.transform.position + Vector3.UnitY,
+            HitCollider = Boxes[bone].hitBoxInfo.collider,
         });
 }
 
@@ -177,6 +194,12 @@ sealed class RecordingRagdoll : PlayerRagdollBase
     public override void Ragdolled(RagdollInfo info) => Calls.Add(("ragdolled", info));
 
     public override void SetLocalRagdoll(RagdollInfo info) => Calls.Add(("local", info));
+
+    public override void SetActiveRagdollPhysics(bool active) { }
+
+    public override void IgnoreColliders(Collider[] colliders, bool ignore) { }
+
+    public override void IgnorePlayerCollider() { }
 }
 
 sealed class Jeep : IDriveVehicle { }

@@ -1,23 +1,28 @@
 using System.Numerics;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Rendering;
 using Ironfield.Engine.Tweening;
 using Ironfield.Game.Combat;
 
 namespace Ironfield.Game.Tests.Combat;
 
-public class KillCamTests
+public class KillCamTests : IDisposable
 {
     static readonly Vector3 Overview = new(0f, 120f, -40f);
 
-    readonly HeadlessHost host = new(1, 50f);
+    readonly CombatScene scene = new(50f);
+    readonly HeadlessHost host;
     readonly KillCam cam;
 
     public KillCamTests()
     {
-        cam = new GameObject("KillCam").AddComponent<KillCam>();
+        host = scene.Host;
+        cam = scene.KillCam;
         cam.MoveEndPos = Overview;
     }
+
+    public void Dispose() => scene.Dispose();
 
     static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
@@ -83,5 +88,38 @@ public class KillCamTests
         Assert.False(cam.gameObject.activeSelf);
         cam.SetActive(true);
         Assert.True(cam.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_shown_kill_camera_is_offered_to_the_match_unless_a_deeper_live_camera_renders()
+    {
+        var lens = new GameObject("lens");
+        lens.transform.SetParent(cam.transform, false);
+        cam.KillCamera = lens.AddComponent<Camera>();
+        cam.KillCamera.depth = 1f;
+        var deeper = new GameObject("deeper").AddComponent<Camera>();
+        deeper.depth = 5f;
+        scene.Manager.CameraRendered = deeper;
+
+        cam.SetActive(true);
+        Assert.Same(deeper, scene.Manager.CameraRendered);
+
+        deeper.enabled = false;
+        cam.SetActive(true);
+        Assert.Same(cam.KillCamera, scene.Manager.CameraRendered);
+    }
+
+    [Fact]
+    public void An_authored_camera_is_the_one_that_flies()
+    {
+        var lens = new GameObject("lens");
+        cam.KillCamera = lens.AddComponent<Camera>();
+        var spawn = new Vector3(40f, 8f, 12f);
+
+        cam.MoveTranformAnim(Vector3.Zero, spawn, null, Ease.InOutQuad);
+        host.Step(30);
+
+        Near(Vector3.Lerp(Overview, spawn, Easing.Evaluate(Ease.InOutQuad, 0.4f)), lens.transform.position);
+        Assert.Equal(Vector3.Zero, cam.transform.position);
     }
 }

@@ -1,5 +1,7 @@
+using Ironfield.Engine.Animation;
 using System.Numerics;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Physics;
 using Ironfield.Engine.Timing;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Core;
@@ -14,10 +16,10 @@ public class LocalHealthTests : IDisposable
     public void Dispose() => scene.Dispose();
 
     [Theory]
-    [InlineData(BodyBone.Head, 20, 80, true)]   // 100 after the head box, then the helmet takes its share
-    [InlineData(BodyBone.Hips, 30, 24, false)]  // body armour
-    [InlineData(BodyBone.Spine, 30, 30, false)] // not covered
-    public void Armoured_parts_go_through_the_helmet_or_the_body_armour(BodyBone bone, int damage, int taken, bool helmetUsed)
+    [InlineData(HumanBodyBones.Head, 20, 80, true)]   // 100 after the head box, then the helmet takes its share
+    [InlineData(HumanBodyBones.Hips, 30, 24, false)]  // body armour
+    [InlineData(HumanBodyBones.Spine, 30, 30, false)] // not covered
+    public void Armoured_parts_go_through_the_helmet_or_the_body_armour(HumanBodyBones bone, int damage, int taken, bool helmetUsed)
     {
         var me = scene.Local();
         me.Local.Helmet.Init();
@@ -41,7 +43,7 @@ public class LocalHealthTests : IDisposable
         me.Local.Helmet.armorGrade = grade;
         me.Local.Helmet.Init();
 
-        me.Shoot(scene.Bot(CombatScene.TeamB, 1).Body, 10, BodyBone.Head);
+        me.Shoot(scene.Bot(CombatScene.TeamB, 1).Body, 10, HumanBodyBones.Head);
 
         Assert.Equal(refreshed ? new[] { (true, 50) } : Array.Empty<(bool, int)>(), bars);
     }
@@ -53,7 +55,7 @@ public class LocalHealthTests : IDisposable
         var authored = scene.Local("Me");
         var enemy = scene.Bot(CombatScene.TeamB, 1).Body;
 
-        authored.Shoot(enemy, 20, BodyBone.Hips);
+        authored.Shoot(enemy, 20, HumanBodyBones.Hips);
 
         Assert.Equal(90, authored.Health.GetHealth());
         Assert.Equal(50, scene.Data.armorInfos[0].CurrentArmor); // every combatant wears its own copy
@@ -280,6 +282,9 @@ public class LocalHealthTests : IDisposable
         CombatServices.weaponTypeOf = id => id == 9 ? WeaponType.Launcher : WeaponType.Machinegun;
         using var log = Log.Capture();
         var me = scene.Local();
+        var capsule = me.Body.gameObject.AddComponent<CharacterController>();
+        me.Local.characterController = capsule;
+        var recorded = me.RecordRagdoll();
         var enemy = scene.Bot(CombatScene.TeamB, 3).Body;
         scene.Ready();
         float died = Time.time;
@@ -288,7 +293,8 @@ public class LocalHealthTests : IDisposable
 
         Assert.Same(enemy, Assert.Single(scene.LocalDeaths));
         Assert.True(weaponsBlocked);
-        var (how, body) = Assert.Single(me.Ragdoll.Calls);
+        Assert.False(capsule.enabled);
+        var (how, body) = Assert.Single(recorded.Calls);
         Assert.Equal(("local", true, true, 7), (how, body.IsFromExplosion, body.AutoDestroy, body.weaponId));
         Assert.Equal(me.Body.transform.position + Vector3.UnitY, body.ForcePosition);
         Assert.Contains("Me:Dead", log.Entries.Select(e => e.Message));
@@ -400,5 +406,18 @@ public class LocalHealthTests : IDisposable
         me.Shoot(enemy, 100);
         scene.Host.Step();
         Assert.Equal(0f, overlay[^1]);
+    }
+
+    [Fact]
+    public void The_local_players_body_waits_inactive_and_comes_loose_at_death()
+    {
+        var me = scene.Local();
+        Assert.False(me.Ragdoll.gameObject.activeSelf);
+
+        me.Shoot(scene.Bot(CombatScene.TeamB, 1).Body, 150);
+
+        Assert.True(me.Ragdoll.gameObject.activeSelf);
+        Assert.Null(me.Ragdoll.transform.parent);
+        Assert.All(me.Ragdoll.rigidBodys, body => Assert.False(body.isKinematic));
     }
 }

@@ -185,4 +185,7 @@ sealed class TestRagdoll : PlayerRagdollBase
 {
     public override void Ragdolled(RagdollInfo info) { }
     public override void SetLocalRagdoll(RagdollInfo info) { }
+    public override void SetActiveRagdollPhysics(bool active) { }
+    public override void IgnoreColliders(Ironfield.Engine.Physics.Collider[] colliders, bool ignore) { }
+    public override void IgnorePlayerCollider() { }
 }
