@@ -9,7 +9,7 @@ namespace Ironfield.Game.Combat;
 
 /// <summary>
 /// What hits, deaths and bodies ask of the subsystems around the battle: the kill feed and the local player's HUD
-/// panel, the crosshair and damage indicator, the audio manager, the skill charge, the weapons, the bot roster, the
+/// panel (its health widgets are handed to the health manager itself), the crosshair and damage indicator, the audio manager, the skill charge, the weapons, the bot roster, the
 /// name plates and the hit reaction. Each subsystem plugs its entry in when it comes up; an entry left empty means
 /// the piece is not in the scene, and the step that would call it is skipped.
 /// </summary>
@@ -26,12 +26,6 @@ public static class CombatServices
 
     /// <summary>HUD panel: the helmet (true) or body armour bar.</summary>
     public static Action<bool, ArmorInfo>? updateArmorValue;
-
-    /// <summary>HUD panel: the health bar's fill, the colour of bar and number, and the number.</summary>
-    public static Action<float, Color, int>? showHealth;
-
-    /// <summary>HUD panel: the opacity of the red damage overlay.</summary>
-    public static Action<float>? setDamageOverlay;
 
     /// <summary>Crosshair: a hit marker, or the kill marker when the hit killed.</summary>
     public static Action<bool>? showHitMarker;
@@ -82,8 +76,6 @@ public static class CombatServices
         sendTeamHighlightMessage = null;
         updatePlayerKDA = null;
         updateArmorValue = null;
-        showHealth = null;
-        setDamageOverlay = null;
         showHitMarker = null;
         pointDamageIndicator = null;
         playHitSound = null;

@@ -1,9 +1,13 @@
+using System.Globalization;
 using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Physics;
+using Ironfield.Engine.Platform;
 using Ironfield.Engine.Timing;
+using Ironfield.Engine.UI;
 using Ironfield.Game.Control;
 using Ironfield.Game.Core;
+using Ironfield.Game.Hud;
 using Ironfield.Game.Vehicles;
 using Ironfield.Game.Weapons;
 
@@ -60,6 +64,11 @@ public sealed class PlayerHealthManager : PlayerHealthManagerBase
     /// <summary>The last colour shown.</summary>
     public Color CurColor = Color.black;
 
+    /// <summary>The health bar, the health number and the red damage overlay of the player's HUD panel.</summary>
+    public Image? healthImage;
+    public Text? healthText;
+    public CanvasGroup? damageAlpha;
+
     /// <summary>The camera shake on damage.</summary>
     public ShakerPresent? damageShakerPresent;
 
@@ -103,8 +112,16 @@ public sealed class PlayerHealthManager : PlayerHealthManagerBase
     /// <summary>Damage the local player dealt to this combatant in the last five seconds (other combatants only).</summary>
     public int localPlayerCauseDamage;
 
+    // Stand-ins the developer keys fight with: an attacker on TeamA and a victim on TeamB.
+    const string TestAttackerName = "一二", TestNoticeVictimName = "一二一二一二", TestFeedVictimName = "三二一";
+    const int TestAttackerId = 1001, TestVictimId = 1002;
+    Player? m_TestAttacker, m_TestVictim;
+
     Player? m_Player;
     float m_OverlayOpacity;
+
+    // The number is written only when it changes, so the steady regeneration frames allocate no text.
+    int m_ShownHealth = int.MinValue;
 
     /// <summary>The damage overlay's opacity now.</summary>
     public float DamageOverlayOpacity => m_OverlayOpacity;
@@ -143,6 +160,8 @@ public sealed class PlayerHealthManager : PlayerHealthManagerBase
     protected override void OnDestroy()
     {
         EventHelper.onPropUse -= MedKitPropUse;
+        if (m_TestAttacker != null) Destroy(m_TestAttacker.gameObject);
+        if (m_TestVictim != null) Destroy(m_TestVictim.gameObject);
         base.OnDestroy();
     }
 
@@ -355,8 +374,56 @@ public sealed class PlayerHealthManager : PlayerHealthManagerBase
     public override void OnUpdate()
     {
         if (!IsLocal) return;
+        CheckDeveloperKeys();
         UpdateDamageOverlay();
         Regenerate();
+    }
+
+    // Keys for trying hits, heals and kill notices without a fight; a host without a keyboard never presses them.
+    void CheckDeveloperKeys()
+    {
+        if (Input.GetKeyDown(KeyCode.Y)) TestHit();
+        if (Input.GetKeyDown(KeyCode.K)) Heal(10, false);
+        if (Input.GetKeyDown(KeyCode.M)) TestKill();
+    }
+
+    /// <summary>A hit of 10 to 39 fire damage from the test attacker, with a random weapon and maybe on the head.</summary>
+    void TestHit()
+    {
+        var attacker = TestPlayer(ref m_TestAttacker, TestAttackerName, TestAttackerId, Team.TeamA);
+        int weapons = GameData.Instance.AllWeapons.Count;
+        DoDamage(new DamageData(Rand.Range(10, 40), DamageCause.Fire, attacker.transform.position, Rand.Chance(0.5f),
+            weapons > 0 ? Rand.Range(0, weapons) : 0, attacker, TestAttackerId));
+    }
+
+    /// <summary>A kill notice for a made-up victim and a kill feed line between the two stand-ins.</summary>
+    void TestKill()
+    {
+        var self = player;
+        var notice = new KillInfo
+        {
+            Killer = self != null ? self.PlayerName : "",
+            Killed = TestNoticeVictimName,
+            byHeadShot = Rand.Chance(0.5f),
+            damageCount = Rand.Range(0, 101).ToString(CultureInfo.InvariantCulture),
+        };
+        EventHelper.DispatchLocalKillEvent(notice, false);
+        var killer = TestPlayer(ref m_TestAttacker, TestAttackerName, TestAttackerId, Team.TeamA);
+        var victim = TestPlayer(ref m_TestVictim, TestFeedVictimName, TestVictimId, Team.TeamB);
+        CombatServices.sendKillMessage?.Invoke(new FeedData { LeftPlayerId = killer.PlayerID, RightPlayerId = victim.PlayerID, CarDriveID = -1 });
+    }
+
+    static Player TestPlayer(ref Player? made, string playerName, int id, Team team)
+    {
+        if (made != null) return made;
+        made = new GameObject(playerName).AddComponent<Player>();
+        made.PlayerName = playerName;
+        made.PlayerID = id;
+        made.PlayerServerID = id;
+        made.PlayerTeam = team.GetTeamInfor() ?? new TeamInfor { TeamName = team.ToString(), TeamType = team };
+        made.playerClass = PlayerClass.Assault;
+        made.isRealPlayer = false;
+        return made;
     }
 
     void UpdateDamageOverlay()
@@ -368,7 +435,7 @@ public sealed class PlayerHealthManager : PlayerHealthManagerBase
             m_OverlayOpacity += (damageAlphaValue - m_OverlayOpacity) * Math.Clamp(dt * OverlayFollowRate, 0f, 1f);
             damageAlphaValue -= dt;
         }
-        CombatServices.setDamageOverlay?.Invoke(m_OverlayOpacity);
+        if (damageAlpha != null) damageAlpha.alpha = m_OverlayOpacity;
     }
 
     void Regenerate()
@@ -394,7 +461,17 @@ public sealed class PlayerHealthManager : PlayerHealthManagerBase
         if (!IsLocal) return;
         float fraction = MathF.Max(currentHealth, 0f) / _maxHealth;
         CurColor = HealthColorGradient.Evaluate(fraction);
-        CombatServices.showHealth?.Invoke(fraction, CurColor, (int)MathF.Floor(currentHealth));
+        if (healthImage != null)
+        {
+            healthImage.fillAmount = fraction;
+            healthImage.color = CurColor;
+        }
+        if (healthText == null) return;
+        healthText.color = CurColor;
+        int shown = (int)MathF.Floor(currentHealth);
+        if (shown == m_ShownHealth) return;
+        m_ShownHealth = shown;
+        healthText.text = shown.ToString(CultureInfo.InvariantCulture);
     }
 
     public override void Die(DamageData damageData)
@@ -417,7 +494,7 @@ public sealed class PlayerHealthManager : PlayerHealthManagerBase
             if (manager is not null && manager.GameModeSettings.onPlayerDie == OnPlayerDie.SpawnAfterDelay)
                 manager.RespawnLocalPlayerAfter(-1f);
             m_OverlayOpacity = 0f;
-            CombatServices.setDamageOverlay?.Invoke(0f);
+            if (damageAlpha != null) damageAlpha.alpha = 0f;
             CombatServices.blockAllWeapons?.Invoke();
             if (killer is not null && killer.PlayerTeamType == self.PlayerTeamType)
                 CombatServices.sendTeamHighlightMessage?.Invoke(self.PlayerName,

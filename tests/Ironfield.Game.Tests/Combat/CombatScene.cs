@@ -3,6 +3,7 @@ using Ironfield.Engine.Animation;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Physics;
+using Ironfield.Engine.UI;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Core;
 using Ironfield.Game.Hud;
@@ -32,7 +33,6 @@ sealed class CombatScene : IDisposable
     public readonly List<string> Roster = new();
     public readonly List<(Team team, int points)> Scores = new();
     public readonly List<bool> HitMarkers = new();
-    public readonly List<(float fraction, int number)> HealthShown = new();
     public readonly List<float> SkillCharge = new();
     public readonly List<(int kills, int deaths, int assists)> Kda = new();
 
@@ -58,7 +58,6 @@ sealed class CombatScene : IDisposable
         CombatServices.setBotDeath = bot => Roster.Add("set " + bot.PlayerName);
         CombatServices.onBotDeath = bot => Roster.Add("queue " + bot.PlayerName);
         CombatServices.showHitMarker = HitMarkers.Add;
-        CombatServices.showHealth = (fraction, _, number) => HealthShown.Add((fraction, number));
         CombatServices.addSkillCharge = SkillCharge.Add;
         CombatServices.updatePlayerKDA = (k, d, a) => Kda.Add((k, d, a));
         MatchServices.addConquestScore = (team, points) => Scores.Add((team, points));
@@ -84,6 +83,11 @@ sealed class CombatScene : IDisposable
         references.firstPersonController = c.Body;
         references.playerRagdoll = c.Ragdoll;
         c.Local.playerReferences = references;
+        var hud = new GameObject("hud");
+        c.Local.healthImage = new GameObject("health bar").AddComponent<Image>();
+        c.Local.healthText = new GameObject("health number").AddComponent<Text>();
+        c.Local.damageAlpha = hud.AddComponent<CanvasGroup>();
+        c.Local.damageAlpha.alpha = 0f;
         Manager.LocalPlayerReferences = references;
         c.Body.InitRealInfo(name, 0, -1, 0, true, TeamA, PlayerClass.Assault);
         return c;

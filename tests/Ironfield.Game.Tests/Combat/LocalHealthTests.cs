@@ -2,6 +2,7 @@ using Ironfield.Engine.Animation;
 using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Physics;
+using Ironfield.Engine.Platform;
 using Ironfield.Engine.Timing;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Core;
@@ -135,7 +136,8 @@ public class LocalHealthTests : IDisposable
 
         scene.Host.RunFor(10f);
         Assert.Equal(100, me.Health.GetHealth());
-        Assert.Equal((1f, 100), scene.HealthShown[^1]);
+        Assert.Equal((1f, "100"), (me.Local.healthImage!.fillAmount, me.Local.healthText!.text));
+        Assert.Equal(Color.white, me.Local.healthText.color);
     }
 
     [Fact]
@@ -391,21 +393,69 @@ public class LocalHealthTests : IDisposable
     [Fact]
     public void The_damage_overlay_flares_on_a_hit_fades_away_and_is_clear_at_death()
     {
-        var overlay = new List<float>();
-        CombatServices.setDamageOverlay = overlay.Add;
         var me = scene.Local();
         var enemy = scene.Bot(CombatScene.TeamB, 1).Body;
+        var overlay = me.Local.damageAlpha!;
 
         me.Shoot(enemy, 30);
         scene.Host.Step(10);
-        Assert.True(me.Local.DamageOverlayOpacity > 0.5f, me.Local.DamageOverlayOpacity.ToString());
+        Assert.True(overlay.alpha > 0.5f, overlay.alpha.ToString());
 
         scene.Host.RunFor(10f);
-        Assert.Equal(0f, me.Local.DamageOverlayOpacity);
+        Assert.Equal(0f, overlay.alpha);
 
+        me.Shoot(enemy, 40);
+        scene.Host.Step(3);
+        Assert.True(overlay.alpha > 0f);
         me.Shoot(enemy, 100);
+        Assert.Equal(0f, overlay.alpha);
+    }
+
+    [Fact]
+    public void The_health_bar_and_number_follow_health_in_the_gradients_colour()
+    {
+        scene.Data.HealthRegeneration = false;
+        var me = scene.Local();
+
+        me.Shoot(scene.Bot(CombatScene.TeamB, 1).Body, 80);
+
+        Assert.Equal(0.2f, me.Local.healthImage!.fillAmount, 4);
+        Assert.Equal("20", me.Local.healthText!.text);
+        Assert.Equal(Color.Hex("#E0393B"), me.Local.healthImage.color);
+        Assert.Equal(me.Local.CurColor, me.Local.healthText.color);
+    }
+
+    [Fact]
+    public void Developer_keys_hit_heal_and_raise_a_test_kill_notice_and_feed_line()
+    {
+        scene.Data.HealthRegeneration = false;
+        var me = scene.Local();
+        scene.Ready();
+
+        Press(KeyCode.Y);
+        int afterHit = me.Health.GetHealth();
+        Assert.InRange(afterHit, 100 - 39, 100 - 10);
+        Assert.Equal("一二", me.Health.lastDamageGiverActor!.PlayerName);
+        Assert.Equal((1001, Team.TeamA), (me.Health.lastDamageGiverActor.PlayerID, me.Health.lastDamageGiverActor.PlayerTeamType));
+
+        me.Local.currentHealth = 50;
+        Press(KeyCode.K);
+        Assert.Equal(60, me.Health.GetHealth());
+
+        Press(KeyCode.M);
+        var (info, share, list) = Assert.Single(scene.LocalKills);
+        Assert.Equal(("Me", "一二一二一二", false), (info.Killer, info.Killed, list));
+        Assert.InRange(int.Parse(share), 0, 100);
+        var line = Assert.Single(scene.Feed);
+        Assert.Equal((1001, 1002), (line.LeftPlayerId, line.RightPlayerId));
+    }
+
+    void Press(KeyCode key)
+    {
+        InputState.SetKey(key, true);
         scene.Host.Step();
-        Assert.Equal(0f, overlay[^1]);
+        InputState.SetKey(key, false);
+        scene.Host.Step();
     }
 
     [Fact]
