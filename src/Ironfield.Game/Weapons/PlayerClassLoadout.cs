@@ -4,7 +4,8 @@ using Ironfield.Game.Core;
 namespace Ironfield.Game.Weapons;
 
 /// <summary>
-/// The weapons a career carries, slot by slot, as weapon template names. The list order is the slot order.
+/// The weapons of one career: the player's slots in slot order (primary, pistol, knife, gadget, grenade) and the
+/// weapons its bots carry (primary, pistol, grenade). Weapons are named by their template, which is the weapon's name.
 /// </summary>
 public sealed class PlayerClassLoadout : DataAsset
 {
@@ -18,6 +19,31 @@ public sealed class PlayerClassLoadout : DataAsset
 
         /// <summary>Names of weapon templates.</summary>
         public List<string> weapons = new();
+
+        /// <summary>
+        /// A put-away copy of the slot's chosen weapon under <paramref name="parent"/>, or none: silently for an index
+        /// outside the list, with an error for a missing weapon.
+        /// </summary>
+        public Weapon? GetListWeapon(Transform parent)
+        {
+            if (weaponIndex < 0 || weaponIndex >= weapons.Count) return null;
+            string name = weapons[weaponIndex];
+            if (string.IsNullOrEmpty(name) || !Template.Exists(name))
+            {
+                Log.Error("插槽：" + SlotName + "武器为空");
+                return null;
+            }
+            var copy = EngineObject.Instantiate(Template.Find(name)!, parent);
+            copy.SetActive(false);
+            copy.transform.localPosition = System.Numerics.Vector3.Zero;
+            var weapon = copy.GetComponent<Weapon>();
+            if (weapon is null)
+            {
+                Log.Error($"插槽：{SlotName}: template {name} holds no weapon");
+                EngineObject.Destroy(copy);
+            }
+            return weapon;
+        }
     }
 
     public string ClassName = "";
@@ -26,5 +52,14 @@ public sealed class PlayerClassLoadout : DataAsset
     /// <summary>Name of the career's icon.</summary>
     public string Icon = "";
 
+    /// <summary>The player's slots, in slot order.</summary>
     public List<ClassLoadout> classLoadouts = new();
+
+    /// <summary>Clothing rustles of the career's bots; sound names.</summary>
+    public List<string> clothClips = new();
+
+    /// <summary>The bots' weapons, in their order: primary, pistol, grenade.</summary>
+    public List<AIClassWeapon> AIClassLoadouts = new();
+
+    public List<AIClassWeapon> GetAIListWeapons() => AIClassLoadouts;
 }
