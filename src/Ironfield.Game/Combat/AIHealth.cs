@@ -185,7 +185,8 @@ public sealed class AIHealth : PlayerHealthManagerBase
         isDead = true;
         bot.IsAlive = false;
         CombatServices.showNamePlate?.Invoke(bot, false);
-        var animator = bot.gameObject.GetComponentInChildren<Animator>(true);
+        var animator = m_AIReferences != null ? m_AIReferences.PlayerAnimator : null;
+        if (animator == null) animator = bot.gameObject.GetComponentInChildren<Animator>(true);
         if (animator != null) animator.enabled = false;
 
         if (bot is IBotController brain) brain.OnDeath(killer);

@@ -40,12 +40,12 @@ public sealed class PlayerRagdoll : PlayerRagdollBase
 
     Animator? m_Animator;
 
-    /// <summary>The figure's animation state machine: the one under the reference hub, else on, above or below the ragdoll.</summary>
+    /// <summary>The figure's animation state machine: the reference hub's, else the one on, above or below the ragdoll.</summary>
     Animator? PlayerAnimator
     {
         get
         {
-            if (m_Animator == null && playerReferences != null) m_Animator = playerReferences.gameObject.GetComponentInChildren<Animator>(true);
+            if (m_Animator == null && playerReferences != null) m_Animator = playerReferences.PlayerAnimator;
             if (m_Animator == null) m_Animator = GetComponentInParent<Animator>();
             if (m_Animator == null) m_Animator = gameObject.GetComponentInChildren<Animator>(true);
             return m_Animator;

@@ -82,6 +82,8 @@ sealed class CombatScene : IDisposable
         var references = c.Body.gameObject.AddComponent<PlayerReferences>();
         references.firstPersonController = c.Body;
         references.playerRagdoll = c.Ragdoll;
+        references.m_playerAnimator = c.Animator;
+        c.Ragdoll.playerReferences = references;
         c.Local.playerReferences = references;
         var hud = new GameObject("hud");
         c.Local.healthImage = new GameObject("health bar").AddComponent<Image>();

@@ -468,6 +468,7 @@ public class LocalHealthTests : IDisposable
 
         Assert.True(me.Ragdoll.gameObject.activeSelf);
         Assert.Null(me.Ragdoll.transform.parent);
+        Assert.False(me.Animator.enabled);
         Assert.All(me.Ragdoll.rigidBodys, body => Assert.False(body.isKinematic));
     }
 }
