@@ -278,7 +278,8 @@ public sealed class ParticleSystem : Behaviour
             }
             p.velocity = (p.velocity + gdt) * keep;
             var next = p.position + p.velocity * dt;
-            if (collide && !MoveColliding(ref p, next, local, toWorld, toLocal, rot))
+            if (!collide) p.position = next;
+            else if (!MoveColliding(ref p, next, local, toWorld, toLocal, rot))
             {
                 particles[i] = particles[--count];
                 continue;
