@@ -23,10 +23,11 @@ public abstract class EffectsTest : IDisposable
         ParticleCollision.Query = null;
     }
 
-    /// <summary>A system configured before it wakes, as a template would make it.</summary>
+    /// <summary>A system configured before it wakes, as a template would make it; <paramref name="position"/> is relative to the parent.</summary>
     protected static ParticleSystem MakeSystem(string name, Action<ParticleSystem> configure, Vector3 position = default, Transform? parent = null)
     {
-        var go = GameObject.Create(name, position, parent);
+        var go = GameObject.Create(name, Vector3.Zero, parent);
+        go.transform.localPosition = position;
         go.SetActive(false);
         var ps = go.AddComponent<ParticleSystem>();
         configure(ps);

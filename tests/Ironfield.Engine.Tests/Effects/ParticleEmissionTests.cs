@@ -175,18 +175,39 @@ public class ParticleEmissionTests : EffectsTest
         Assert.Equal(4, ps.particleCount);
     }
 
+    static void SmokeTrail(ParticleSystem s)
+    {
+        s.main.simulationSpace = ParticleSimulationSpace.World;
+        s.main.startSpeed = 0f;
+        s.main.startLifetime = 10f;
+        s.shape.SetPoint();
+        s.emission.rateOverTime = 0f;
+        s.emission.rateOverDistance = 4f;
+    }
+
+    [Fact]
+    public void A_pooled_emitter_moved_into_place_after_it_plays_leaves_nothing_along_the_jump()
+    {
+        var ps = MakeSystem("rocket smoke", SmokeTrail);
+        host.Step();
+        ps.gameObject.SetActive(false);
+
+        ps.gameObject.SetActive(true);
+        ps.transform.position = new System.Numerics.Vector3(100f, 0f, 0f);
+        host.Step();
+        Assert.Equal(0, ps.particleCount);
+
+        ps.transform.position += new System.Numerics.Vector3(1f, 0f, 0f);
+        host.Step();
+        Assert.Equal(4, ps.particleCount);
+        Assert.All(ParticlesOf(ps), p => Assert.InRange(p.position.X, 100f, 101f));
+    }
+
     [Fact]
     public void Emission_over_distance_spreads_particles_along_the_path_of_a_fast_emitter()
     {
-        var ps = MakeSystem("smoke trail", s =>
-        {
-            s.main.simulationSpace = ParticleSimulationSpace.World;
-            s.main.startSpeed = 0f;
-            s.main.startLifetime = 10f;
-            s.shape.SetPoint();
-            s.emission.rateOverTime = 0f;
-            s.emission.rateOverDistance = 4f;
-        });
+        var ps = MakeSystem("smoke trail", SmokeTrail);
+        host.Step();
 
         for (int i = 0; i < 10; i++)
         {

@@ -25,7 +25,7 @@ public sealed class ParticleSystem : Behaviour
     Particle[] particles = Array.Empty<Particle>();
     int count;
     PlayState state;
-    bool pausedWhilePlaying, emissionDone, stopActionPending;
+    bool pausedWhilePlaying, emissionDone, stopActionPending, freshStart;
     double cycleTime, rateCarry, distanceCarry;
     float delayLeft;
     int[] burstsFired = Array.Empty<int>();
@@ -162,7 +162,7 @@ public sealed class ParticleSystem : Behaviour
         rateCarry = distanceCarry = 0;
         Array.Clear(burstsFired);
         delayLeft = MathF.Max(0f, main.startDelay.Sample());
-        lastEmitterPosition = transform.position;
+        freshStart = true;
         playFrame = Time.frameCount;
     }
 
@@ -332,7 +332,10 @@ public sealed class ParticleSystem : Behaviour
     void RunEmission(float run)
     {
         var now = transform.position;
-        var before = lastEmitterPosition;
+        // A pool often activates an effect and then moves it into place: the first step after Play starts from
+        // wherever the object then is, so no particles are strewn along that jump.
+        var before = freshStart ? now : lastEmitterPosition;
+        freshStart = false;
         lastEmitterPosition = now;
         if (emissionDone) return;
         float emitting = run;

@@ -10,7 +10,8 @@ namespace Ironfield.Engine.Rendering;
 /// the tail. The ribbon runs from the object itself (while emitting) back through the points, its width going from
 /// <see cref="startWidth"/> to <see cref="endWidth"/> and its colour along <see cref="colorGradient"/> as the points
 /// age. The points live in a ring of <see cref="maxPoints"/> that is reused, so a trail allocates nothing while it
-/// plays. Becoming active starts a fresh trail, so a pooled bullet never draws a streak from where it was before.
+/// plays. Becoming active starts a fresh trail from where the object is at the end of that frame, so a pooled
+/// bullet never draws a streak from where it was before, nor along the jump to where its pool puts it.
 /// </summary>
 public sealed class TrailRenderer : Behaviour
 {
@@ -111,7 +112,9 @@ public sealed class TrailRenderer : Behaviour
     protected internal override void OnEnable()
     {
         EffectsWorld.ForCurrentLoop()?.Add(this);
-        Clear();
+        // No point yet: a pool may move the object into place after activating it, and the first point is
+        // recorded where it is after LateUpdate.
+        oldest = count = 0;
     }
 
     protected internal override void OnDisable()
