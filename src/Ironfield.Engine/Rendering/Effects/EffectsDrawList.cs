@@ -8,8 +8,9 @@ namespace Ironfield.Engine.Rendering;
 /// The effects step rebuilds it each frame right after LateUpdate (and animation), before the scene is drawn;
 /// a renderer reads <see cref="Current"/> while drawing and never changes it.
 /// <para><b>Billboards</b> (<see cref="billboards"/>): a quad centred on <c>position</c> facing the camera.
-/// Square (<c>stretchLength</c> = 0): side <c>size</c>, turned by <c>rotation</c> degrees counter-clockwise as
-/// seen by the viewer; with rotation 0 the texture's top row is at the top of the screen. Stretched
+/// Square (<c>stretchLength</c> = 0): side <c>size</c>, spanned by the camera's right and up vectors and turned by
+/// <c>rotation</c> degrees counter-clockwise as seen by the viewer; with rotation 0 the texture's top row is at the
+/// top of the screen. Stretched
 /// (<c>stretchLength</c> &gt; 0): the quad's long axis is <c>stretchDirection</c>, from
 /// <c>position − dir·length/2</c> to <c>position + dir·length/2</c>, its width <c>size</c> across that axis and
 /// turned about it to face the camera (side = normalize(cross(dir, toCamera))); the texture's left-to-right runs

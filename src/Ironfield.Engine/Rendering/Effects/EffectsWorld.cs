@@ -40,8 +40,6 @@ internal sealed class EffectsWorld
     /// <summary>The world of the current loop if one was made; never makes one.</summary>
     public static EffectsWorld? Existing => current is not null && current.loop == EngineLoop.Current ? current : null;
 
-    public int systemCount => systems.Count;
-
     public void Add(ParticleSystem s)
     {
         if (!systems.Contains(s)) systems.Add(s);

@@ -9,7 +9,4 @@ public readonly record struct FloatRange(float min, float max)
 
     /// <summary>A value in [min, max]; a fixed range draws no random number.</summary>
     public float Sample() => min == max ? min : Rand.Range(min, max);
-
-    /// <summary>The larger bound, whichever way round the range was given.</summary>
-    public float Highest => MathF.Max(min, max);
 }
