@@ -45,6 +45,7 @@ public abstract class Behaviour : Component
     protected internal virtual void OnGUI() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+
     protected internal virtual void OnParticleCollision(GameObject other) { }
 
     // ---- routines -------------------------------------------------------------------------------
