@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Timing;
 using Ironfield.Game.Weapons;
@@ -66,6 +67,23 @@ public static class ExtensionsStatic
     {
         yield return Wait.Seconds(seconds);
         callback();
+    }
+
+    /// <summary>
+    /// Where a world position falls on the map panel, less <paramref name="offset"/> on both axes, with the screen
+    /// depth as z; the match manager's calibration (<see cref="GameManager.SetUIMapData"/>) sets the scale. The
+    /// origin without a match manager or a camera.
+    /// </summary>
+    public static Vector3 GetMapPoint(this Vector3 position, float offset)
+    {
+        var manager = GameManager.Instance;
+        var camera = manager is null ? null : manager.CameraRendered;
+        if (manager is null || camera == null) return Vector3.Zero;
+        var screen = camera.WorldToScreenPoint(position);
+        return new Vector3(
+            manager.MapUI.X + (screen.X - manager.MapTerrain.X) * manager.ScreenWidthPro - offset,
+            manager.MapUI.Y + (screen.Y - manager.MapTerrain.Y) * manager.ScreenHeightPro - offset,
+            screen.Z);
     }
 
     /// <summary>The value holds every member of the flag combination.</summary>
