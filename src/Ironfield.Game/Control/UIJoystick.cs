@@ -6,7 +6,7 @@ namespace Ironfield.Game.Control;
 
 /// <summary>
 /// The on-screen move stick. A drag inside the container outputs the finger's offset from the container's centre,
-/// 1 at 0.4 of the container's half size and more beyond (the move handler clamps it); the handle follows up to
+/// 1 at 0.4 of the container's size and more beyond (the move handler clamps it); the handle follows up to
 /// <see cref="joystickRange"/> units. Lifting the finger outputs zero and re-centres the handle.
 /// </summary>
 public sealed class UIJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IInitializePotentialDragHandler

@@ -4,6 +4,7 @@ using Ironfield.Engine.Core;
 using Ironfield.Engine.Storage;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Content;
+using Ironfield.Game.Control;
 using Ironfield.Game.Weapons;
 
 namespace Ironfield.Game.Core;
@@ -54,6 +55,9 @@ public sealed class GameData : DataAsset
     public float skillChargeKill = 6f;
 
     public RecoilType recoilType = RecoilType.Random;
+
+    /// <summary>Look smoothing and easing; none plays on the look controller's defaults.</summary>
+    public MouseLookSettings? mouseLookSettings;
 
     /// <summary>Seconds of protection after a spawn.</summary>
     public int SpawnProtectedTime = 2;
