@@ -3,6 +3,7 @@ using Ironfield.Engine.Animation;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Rendering;
+using Ironfield.Game.Ai;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Content.Soldier;
 using Ironfield.Game.Core;
@@ -34,6 +35,7 @@ public sealed class SoldierTemplateTests : IDisposable
         var go = Make(template);
         var player = go.GetComponent<Player>();
         Assert.NotNull(player);
+        Assert.Equal(!local, player is AIController);
         Assert.Equal(local ? GameManager.LOCAL_PLAYER_TAG : GameManager.AI_TAG, go.tag);
         Assert.Equal(local ? GameLayers.LocalPlayer : GameLayers.RemotePlayer, go.layer);
         var health = go.GetComponent<PlayerHealthManagerBase>();
