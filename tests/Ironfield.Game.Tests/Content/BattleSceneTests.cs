@@ -153,6 +153,28 @@ public sealed class BattleSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_local_player_spawns_from_its_template_at_its_base()
+    {
+        var map = Load(MatchLevel.Medium);
+        host.RunFor(5f);
+        var manager = GameManager.Instance!;
+        var team = manager.LocalPlayerTeamInfor.TeamType;
+        var home = map.BaseOf(team)!;
+        var site = EngineObject.FindObjectsByType<FlagSite>().Single(s => s.flagPointType == FlagPointType.Base && s.team == team);
+        manager.LocalPlayerSpawnPointSelect = site.spawnPoints[0];
+
+        Assert.True(manager.SpawnPlayerSelect());
+        Assert.True(host.RunUntil(() => manager.LocalPlayerReferences != null, 5f));
+
+        var player = manager.LocalPlayerReferences!.Actor!;
+        Assert.True(player.IsLocalPlayer);
+        Assert.Equal(team, player.PlayerTeamType);
+        Assert.Same(player, manager.GetPlayer(0));
+        var at = player.transform.position;
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(home.position.X, home.position.Z)) < home.radius);
+    }
+
+    [Fact]
     public void The_walkable_grid_joins_both_bases_round_the_props()
     {
         var map = Load(MatchLevel.Medium);
