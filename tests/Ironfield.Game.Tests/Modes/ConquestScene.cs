@@ -118,6 +118,8 @@ sealed class ConquestScene : IDisposable
 
     public void Dispose()
     {
+        // The conquest listens on the process-wide event hub; a later test's run must not reach it.
+        EngineObject.DestroyImmediate(Game.gameObject);
         EventHelper.onGameResult -= onResult;
         MatchServices.Reset();
         CombatServices.Reset();
