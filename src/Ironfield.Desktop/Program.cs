@@ -3,6 +3,11 @@ using Ironfield.Desktop.Demo;
 using Ironfield.Desktop.Hosting;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Storage;
+using Ironfield.Game.Control;
+using Ironfield.Game.Content;
+using Ironfield.Game.Simulation;
+
+if (args.Length > 0 && args[0] == "simulate") return BattleSimulator.Main(args[1..], Console.Out, Console.Error);
 
 var parsed = Options.Parse(args);
 if (parsed.ShowHelp)
@@ -21,7 +26,15 @@ var options = parsed.Options;
 if (options.Home is not null) DataFolders.UseHome(options.Home);
 else DataFolders.UseDefault();
 if (options.Dev) Log.ConsoleLevel = LogLevel.Info;
+GameInput.DevMode = options.Dev;
+ControlSettings.ApplyVolume();
+
+if (options.Players is int players) BattleScene.Configure(players);
 
 var host = new RaylibHost(options);
-return host.Run(DemoScene.Register, options.Scene ?? DemoScene.Name, DemoScene.Texts);
+return host.Run(() =>
+{
+    DemoScene.Register();
+    GameScenes.Register();
+}, options.Scene ?? BattleScene.Name, DemoScene.Texts);
 

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Rendering;
+using Ironfield.Game.Combat;
+using Ironfield.Game.Content.Map;
+using Ironfield.Game.Content.Soldier;
+using Ironfield.Game.Core;
+
+namespace Ironfield.Game.Content;
+
+/// <summary>
+/// The battle scene: the map of the match's size under a warm late-afternoon sun, the match's scene singletons, the
+/// overview camera that the kill camera flies, and empty holders for the bots, the conquest game and the HUD.
+/// </summary>
+public static class BattleScene
+{
+    public const string Name = "battle";
+    public const int BuildIndex = 4;
+
+    /// <summary>Names of the holders that the bot roster, the conquest game and the HUD fill.</summary>
+    public const string BotsHolder = "AIManager", ConquestHolder = "Conquest", HudHolder = "HUD";
+
+    public static void Register() => SceneManager.Register(Name, BuildIndex, Build);
+
+    /// <summary>Sets the size of the next battle from the number of combatants, the local player included.</summary>
+    public static void Configure(int players)
+    {
+        GameManager.MaxPlayersNumber = players;
+        GameManager.MatchLevel = MapLayouts.LevelForPlayers(players);
+    }
+
+    static void Build(Scene scene)
+    {
+        GameLayers.Register();
+        RenderSettings.Reset();
+        SoldierTemplates.Register();
+
+        var level = GameManager.MatchLevel;
+        var layout = MapLayouts.Load(level);
+        var map = MapGenerator.Generate(layout);
+
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.transform.rotation = MathEx.FromEuler(35f, 30f, 0f);
+
+        new GameObject(nameof(UpdateManager)).AddComponent<UpdateManager>();
+        var manager = new GameObject(nameof(GameManager)).AddComponent<GameManager>();
+        new GameObject(nameof(SceneInit)).AddComponent<SceneInit>();
+        new GameObject(nameof(SpawnPointManager)).AddComponent<SpawnPointManager>();
+        new GameObject(nameof(ObjectPooling)).AddComponent<ObjectPooling>();
+        var modes = new GameObject(nameof(GameModes)).AddComponent<GameModes>();
+
+        var battlefield = new GameObject("Battlefield");
+        battlefield.AddComponent<BattleField>().map = map;
+        battlefield.AddComponent<HeightFog>();
+        // The map waits switched off until the mode's variant for this size is switched on at the first frame.
+        var variant = BattlefieldBuilder.Build(map, battlefield.transform);
+        variant.SetActive(false);
+        modes.gameModes.Add(new GameModeMatchLevel
+        {
+            gameMode = GameMode.InfantryConquest,
+            matchLevels = { new GameMatchLevel { matchLevel = level, MatchLevelObjects = { variant } } },
+        });
+
+        manager.killCameraInstance = BuildOverview(map);
+        MapNavigation.Bake(map);
+
+        new GameObject(BotsHolder);
+        new GameObject(ConquestHolder);
+        new GameObject(HudHolder);
+    }
+
+    /// <summary>The overview camera, carried by the kill camera so its flights start and end at the overview.</summary>
+    static KillCam BuildOverview(BattleMap map)
+    {
+        var go = new GameObject("KillCam") { tag = Camera.MainCameraTag };
+        var camera = go.AddComponent<Camera>();
+        camera.farClipPlane = 2500f;
+        var killCam = go.AddComponent<KillCam>();
+        killCam.KillCamera = camera;
+        var overview = go.AddComponent<OverviewCamera>();
+        overview.Place(map.CameraOf(Team.TeamA));
+        return killCam;
+    }
+}
