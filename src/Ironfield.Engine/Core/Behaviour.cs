@@ -16,6 +16,8 @@ public abstract class Behaviour : Component
     bool enabledSelf = true;
     internal bool awoken, started, live, destroyCalled;
     internal readonly int[] listSlots = { -1, -1, -1, -1 };
+    internal readonly int[] passStamps = new int[4];
+    internal int routineCount;
     internal BehaviourHooks hooks;
 
     /// <summary>Whether the behaviour takes part in frames. Changing it calls <see cref="OnEnable"/> or <see cref="OnDisable"/>.</summary>
@@ -26,9 +28,9 @@ public abstract class Behaviour : Component
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
-            if (isDestroyed || !awoken) return;
-            if (value && gameObject.activeInHierarchy) Lifecycle.Enable(this);
-            else if (!value && live) Lifecycle.Disable(this);
+            if (isDestroyed) return;
+            if (!value) Lifecycle.Disable(this);
+            else if (awoken && gameObject.activeInHierarchy) Lifecycle.Enable(this);
         }
     }
 
@@ -73,7 +75,15 @@ public abstract class Behaviour : Component
             Log.Error($"{GetType().Name} has no routine named {methodName}");
             return Routine.Finished;
         }
-        return EngineRuntime.Current.Routines.Start(this, (IEnumerator)m.Invoke(this, null)!, methodName);
+        IEnumerator body;
+        try { body = (IEnumerator)m.Invoke(this, null)!; }
+        catch (System.Reflection.TargetInvocationException e)
+        {
+            Log.Exception(e.InnerException ?? e, $"{GetType().Name}.{methodName}");
+            return Routine.Finished;
+        }
+        if (body is null) return Routine.Finished;
+        return EngineRuntime.Current.Routines.Start(this, body, methodName);
     }
 
     public void StopRoutine(Routine? routine) => routine?.Stop();

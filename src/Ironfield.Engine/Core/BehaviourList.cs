@@ -2,7 +2,8 @@ namespace Ironfield.Engine.Core;
 
 /// <summary>
 /// The behaviours that receive one per-frame entry, in the order they went live.
-/// Removal leaves a hole that is closed after the pass, so a pass never skips or repeats an entry.
+/// Removal leaves a hole that is closed after the pass, so a pass never skips an entry; a pass stamp keeps a
+/// behaviour that leaves and rejoins during the pass (disabled and re-enabled by another) from running twice.
 /// </summary>
 internal sealed class BehaviourList
 {
@@ -10,6 +11,8 @@ internal sealed class BehaviourList
     Behaviour?[] items = new Behaviour?[64];
     int count;
     int holes;
+    int pass;
+    bool running;
 
     public BehaviourList(int slot) => this.slot = slot;
 
@@ -18,7 +21,12 @@ internal sealed class BehaviourList
     public void Add(Behaviour b)
     {
         if (b.listSlots[slot] >= 0) return;
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (count == items.Length)
+        {
+            // A list that has not run for a while (no fixed steps while paused) reclaims its holes before growing.
+            if (holes > 0 && !running) Compact();
+            else Array.Resize(ref items, items.Length * 2);
+        }
         b.listSlots[slot] = count;
         items[count++] = b;
     }
@@ -32,16 +40,23 @@ internal sealed class BehaviourList
         holes++;
     }
 
-    /// <summary>Runs <paramref name="call"/> on every entry, including ones added during the pass.</summary>
+    /// <summary>Runs <paramref name="call"/> once on every entry, including ones added during the pass.</summary>
     public void Run(Action<Behaviour> call, string stage)
     {
-        for (int i = 0; i < count; i++)
+        int stamp = ++pass;
+        running = true;
+        try
         {
-            var b = items[i];
-            if (b is null || b.isDestroyed) continue;
-            try { call(b); }
-            catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.{stage}"); }
+            for (int i = 0; i < count; i++)
+            {
+                var b = items[i];
+                if (b is null || b.isDestroyed || b.passStamps[slot] == stamp) continue;
+                b.passStamps[slot] = stamp;
+                try { call(b); }
+                catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.{stage}"); }
+            }
         }
+        finally { running = false; }
         Compact();
     }
 

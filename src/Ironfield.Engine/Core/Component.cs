@@ -11,11 +11,17 @@ public abstract class Component : EngineObject
 
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
-    internal virtual void Attach(GameObject go)
+    private protected override string NameCore
     {
-        owner = go;
-        name = go.name;
+        get => owner is null ? base.NameCore : owner.name;
+        set
+        {
+            if (owner is null) base.NameCore = value;
+            else owner.name = value;
+        }
     }
+
+    internal void Attach(GameObject go) => owner = go;
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);

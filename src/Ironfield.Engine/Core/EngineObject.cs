@@ -12,8 +12,15 @@ public abstract class EngineObject
 
     public string name
     {
+        get => NameCore;
+        set => NameCore = value ?? "";
+    }
+
+    /// <summary>Where the name lives: a component shares its object's name.</summary>
+    private protected virtual string NameCore
+    {
         get => objectName;
-        set => objectName = value ?? "";
+        set => objectName = value;
     }
 
     /// <summary>True when the reference is set and the object has not been destroyed.</summary>
@@ -34,7 +41,7 @@ public abstract class EngineObject
 
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 
-    public override string ToString() => $"{objectName} ({GetType().Name})";
+    public override string ToString() => $"{name} ({GetType().Name})";
 
     /// <summary>Destroys a game object or component at the end of the frame, or after <paramref name="delay"/> seconds.</summary>
     public static void Destroy(EngineObject? obj, float delay = 0f)
@@ -63,8 +70,8 @@ public abstract class EngineObject
     public static GameObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
         => template.Create(position, rotation, parent);
 
-    public static GameObject Instantiate(Template template, Transform? parent = null)
-        => template.Create(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, parent);
+    /// <summary>Builds a fresh copy of a registered template under <paramref name="parent"/>, keeping its own pose relative to it.</summary>
+    public static GameObject Instantiate(Template template, Transform? parent = null) => template.Create(parent);
 
     /// <summary>Copies a data asset by value.</summary>
     public static T Instantiate<T>(T asset) where T : DataAsset => (T)asset.Clone();

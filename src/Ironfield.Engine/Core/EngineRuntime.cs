@@ -14,6 +14,13 @@ internal sealed class EngineRuntime
 
     public static void MakeCurrent(EngineRuntime runtime) => current = runtime;
 
+    /// <summary>
+    /// Ends the current run: its scene objects compare equal to null from now on, so statics that outlive a run
+    /// (singletons, cached look-ups) let go of them instead of reaching into a world that no longer steps.
+    /// No callbacks run; the run is simply over.
+    /// </summary>
+    public static void EndCurrentRun() => current?.Scenes.Abandon();
+
     public readonly SceneSet Scenes = new();
     public readonly RoutineScheduler Routines = new();
     public readonly DeferredCalls Deferred = new();

@@ -9,7 +9,6 @@ public sealed class GameObject : EngineObject
     internal readonly List<Component> components = new();
     bool selfActive = true;
     internal Scene? scene;
-    internal bool awakeDone;
 
     public string tag { get; set; } = "Untagged";
 
@@ -119,7 +118,7 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in transform.children)
+        foreach (var child in transform.childList)
         {
             var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
@@ -140,12 +139,12 @@ public sealed class GameObject : EngineObject
         CollectInChildren(results, includeInactive);
     }
 
-    void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
+    internal void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;
         foreach (var c in components)
             if (c is T t && !c.isDestroyed) results.Add(t);
-        foreach (var child in transform.children)
+        foreach (var child in transform.childList)
             child.gameObject.CollectInChildren(results, includeInactive);
     }
 

@@ -65,13 +65,14 @@ internal static class Lifecycle
         else runtime.QueueStart(b);
     }
 
+    /// <summary>Takes the behaviour out of frames and ends its routines, including ones started before it went live.</summary>
     public static void Disable(Behaviour b)
     {
+        var runtime = EngineRuntime.Current;
+        runtime.Routines.StopAll(b);
         if (!b.live) return;
         b.live = false;
-        var runtime = EngineRuntime.Current;
         runtime.LeaveLists(b);
-        runtime.Routines.StopAll(b);
         Guard(b, static x => x.OnDisable(), "OnDisable");
     }
 
@@ -84,23 +85,42 @@ internal static class Lifecycle
         if (!b.isDestroyed && b.live) EngineRuntime.Current.GoLive(b);
     }
 
+    /// <summary>
+    /// Tells the behaviours of an object and of its active descendants that the object became active or inactive.
+    /// An entry that flips the object back stops the walk: its own SetActive has already told everyone below.
+    /// </summary>
     public static void HierarchyActivationChanged(GameObject go, bool active)
     {
-        foreach (var c in go.components.ToArray())
+        var components = ScratchList<Component>.Rent(go.components);
+        try
         {
-            if (c is not Behaviour b || b.isDestroyed) continue;
-            if (active)
+            foreach (var c in components)
             {
-                if (!b.awoken)
+                if (go.activeInHierarchy != active) return;
+                if (c is not Behaviour b || b.isDestroyed) continue;
+                if (active)
                 {
-                    if (constructionDepth == 0) Wake(b);
+                    if (!b.awoken)
+                    {
+                        if (constructionDepth == 0) Wake(b);
+                    }
+                    else if (b.enabled) Enable(b);
                 }
-                else if (b.enabled) Enable(b);
+                else Disable(b);
             }
-            else Disable(b);
         }
-        foreach (var child in go.transform.children.ToArray())
-            if (child.gameObject.activeSelf) HierarchyActivationChanged(child.gameObject, active);
+        finally { ScratchList<Component>.Return(components); }
+
+        var children = ScratchList<Transform>.Rent(go.transform.childList);
+        try
+        {
+            foreach (var child in children)
+            {
+                if (go.activeInHierarchy != active) return;
+                if (child.gameObject.activeSelf && !child.isDestroyed) HierarchyActivationChanged(child.gameObject, active);
+            }
+        }
+        finally { ScratchList<Transform>.Return(children); }
     }
 
     /// <summary>Destroys a component: disable, OnDestroy, then it compares equal to null.</summary>
@@ -124,12 +144,16 @@ internal static class Lifecycle
     public static void DestroyGameObject(GameObject go)
     {
         if (go.isDestroyed) return;
-        foreach (var child in go.transform.children.ToArray())
-            DestroyGameObject(child.gameObject);
-        foreach (var c in go.components.ToArray())
+        var children = ScratchList<Transform>.Rent(go.transform.childList);
+        foreach (var child in children) DestroyGameObject(child.gameObject);
+        ScratchList<Transform>.Return(children);
+
+        var components = ScratchList<Component>.Rent(go.components);
+        foreach (var c in components)
             if (c is Behaviour b) Disable(b);
-        foreach (var c in go.components.ToArray())
+        foreach (var c in components)
             if (c is not Transform) DestroyComponent(c);
+        ScratchList<Component>.Return(components);
         go.transform.isDestroyed = true;
         go.isDestroyed = true;
         go.transform.DetachFromParentOnDestroy();

@@ -14,25 +14,22 @@ public static class MathEx
 
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
 
-    /// <summary>Euler degrees in [0, 360) of a rotation, inverse of <see cref="FromEuler(Vector3)"/>.</summary>
+    /// <summary>Euler degrees in [0, 360) of a rotation, inverse of <see cref="FromEuler(Vector3)"/>; pitch comes back in [-90, 90].</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        // Rotation matrix terms for the Y·X·Z order.
-        float sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
-        float pitch, yaw, roll;
-        if (MathF.Abs(sinPitch) >= 0.99999f)
-        {
-            pitch = MathF.CopySign(MathF.PI / 2f, sinPitch);
-            yaw = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-            roll = 0f;
-        }
-        else
-        {
-            pitch = MathF.Asin(sinPitch);
-            yaw = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            roll = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
-        }
+        // For yaw·pitch·roll the quaternion splits into two half-angle pairs: (Y+Z, W-X) turns by (yaw+roll)/2
+        // scaled by cos(pitch/2 + 45°), (Y-Z, W+X) by (yaw-roll)/2 scaled by sin(pitch/2 + 45°). Reading the
+        // angles from these pairs stays exact right up to the poles, where only one of the two is defined.
+        float sumSin = q.Y + q.Z, sumCos = q.W - q.X, difSin = q.Y - q.Z, difCos = q.W + q.X;
+        float sumLen = MathF.Sqrt(sumSin * sumSin + sumCos * sumCos);
+        float difLen = MathF.Sqrt(difSin * difSin + difCos * difCos);
+        float pitch = 2f * MathF.Atan2(difLen, sumLen) - MathF.PI / 2f;
+        const float pole = 1e-6f;
+        float halfSum = MathF.Atan2(sumSin, sumCos), halfDif = MathF.Atan2(difSin, difCos);
+        if (sumLen < pole) halfSum = halfDif;          // looking straight down: roll folds into yaw
+        else if (difLen < pole) halfDif = halfSum;     // straight up
+        float yaw = halfSum + halfDif, roll = halfSum - halfDif;
         return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
     }
 
@@ -144,10 +141,13 @@ public static class MathEx
         return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 
+    /// <summary>Degrees of the smallest turn from one rotation to the other.</summary>
     public static float QuaternionAngle(Quaternion a, Quaternion b)
     {
-        float d = MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f);
-        return 2f * MathF.Acos(d) * Rad2Deg;
+        // atan2 of the relative rotation's parts keeps small angles exact where acos of a dot product near 1 cannot.
+        var r = Quaternion.Conjugate(a) * b;
+        float axis = MathF.Sqrt(r.X * r.X + r.Y * r.Y + r.Z * r.Z);
+        return 2f * MathF.Atan2(axis, MathF.Abs(r.W)) * Rad2Deg;
     }
 
     public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)

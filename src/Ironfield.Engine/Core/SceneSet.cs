@@ -23,8 +23,6 @@ internal sealed class SceneSet
     public SceneDefinition? Lookup(string name) => byName.GetValueOrDefault(name);
     public SceneDefinition? Lookup(int index) => byIndex.GetValueOrDefault(index);
 
-    public int DefinitionCount => byName.Count;
-
     public void AddRoot(GameObject go, Scene? scene = null)
     {
         scene ??= Active;
@@ -35,6 +33,7 @@ internal sealed class SceneSet
     public void RemoveRoot(GameObject go)
     {
         go.scene?.roots.Remove(go);
+        go.scene = null;
     }
 
     public Scene? SceneOf(Transform t) => t.root.gameObject.scene;
@@ -50,23 +49,43 @@ internal sealed class SceneSet
     public Scene Replace(string name, int buildIndex)
     {
         var old = Active;
-        foreach (var go in old.roots.ToArray())
+        // Objects made by OnDestroy handlers while the scene is torn down land in it too, and go with it.
+        while (old.roots.Count > 0)
+        {
+            var go = old.roots[0];
             Lifecycle.DestroyGameObject(go);
+            if (old.roots.Count > 0 && ReferenceEquals(old.roots[0], go)) old.roots.RemoveAt(0);
+        }
         old.isLoaded = false;
         Active = new Scene(name, buildIndex);
         return Active;
     }
 
-    IEnumerable<Scene> Loaded()
+    /// <summary>Marks every object of every loaded scene destroyed without calling into it.</summary>
+    public void Abandon()
     {
-        yield return Active;
-        yield return kept;
+        for (int i = 0; i < LoadedCount; i++)
+            foreach (var root in Loaded(i).roots)
+                MarkDestroyed(root.transform);
     }
+
+    static void MarkDestroyed(Transform t)
+    {
+        foreach (var child in t.children) MarkDestroyed(child);
+        foreach (var c in t.gameObject.components) c.isDestroyed = true;
+        t.gameObject.isDestroyed = true;
+    }
+
+
+    /// <summary>The loaded scenes in search order: 0 is the active scene, 1 the kept objects.</summary>
+    Scene Loaded(int i) => i == 0 ? Active : kept;
+
+    const int LoadedCount = 2;
 
     public T? FindFirst<T>(bool includeInactive) where T : class
     {
-        foreach (var s in Loaded())
-            foreach (var root in s.roots)
+        for (int i = 0; i < LoadedCount; i++)
+            foreach (var root in Loaded(i).roots)
             {
                 var found = root.GetComponentInChildren<T>(includeInactive);
                 if (found is not null) return found;
@@ -76,21 +95,17 @@ internal sealed class SceneSet
 
     public void FindAll<T>(List<T> into, bool includeInactive) where T : class
     {
-        var buffer = new List<T>();
-        foreach (var s in Loaded())
-            foreach (var root in s.roots.ToArray())
-            {
-                root.GetComponentsInChildren(buffer, includeInactive);
-                into.AddRange(buffer);
-            }
+        for (int i = 0; i < LoadedCount; i++)
+            foreach (var root in Loaded(i).roots)
+                root.CollectInChildren(into, includeInactive);
     }
 
     public GameObject? FindByName(string path)
     {
         var slash = path.IndexOf('/');
         var first = slash < 0 ? path : path[..slash];
-        foreach (var s in Loaded())
-            foreach (var root in s.roots)
+        for (int i = 0; i < LoadedCount; i++)
+            foreach (var root in Loaded(i).roots)
             {
                 if (!root.activeInHierarchy) continue;
                 if (slash < 0)
@@ -121,15 +136,32 @@ internal sealed class SceneSet
 
     public GameObject? FindByTag(string tag)
     {
-        var all = FindAllByTag(tag);
-        return all.Length > 0 ? all[0] : null;
+        for (int i = 0; i < LoadedCount; i++)
+            foreach (var root in Loaded(i).roots)
+            {
+                var hit = FirstTagged(root.transform, tag);
+                if (hit is not null) return hit;
+            }
+        return null;
+    }
+
+    static GameObject? FirstTagged(Transform t, string tag)
+    {
+        if (!t.gameObject.activeSelf) return null;
+        if (t.gameObject.CompareTag(tag)) return t.gameObject;
+        foreach (var c in t.childList)
+        {
+            var hit = FirstTagged(c, tag);
+            if (hit is not null) return hit;
+        }
+        return null;
     }
 
     public GameObject[] FindAllByTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var s in Loaded())
-            foreach (var root in s.roots)
+        for (int i = 0; i < LoadedCount; i++)
+            foreach (var root in Loaded(i).roots)
                 CollectTagged(root.transform, tag, list);
         return list.ToArray();
     }
@@ -138,6 +170,6 @@ internal sealed class SceneSet
     {
         if (!t.gameObject.activeSelf) return;
         if (t.gameObject.CompareTag(tag)) into.Add(t.gameObject);
-        foreach (var c in t.children) CollectTagged(c, tag, into);
+        foreach (var c in t.childList) CollectTagged(c, tag, into);
     }
 }

@@ -38,16 +38,25 @@ public sealed class Template
 
     public static bool Exists(string name) => registry.ContainsKey(name);
 
-    internal GameObject Create(Vector3 position, Quaternion rotation, Transform? parent)
+    /// <summary>A copy placed at a world pose, optionally under a parent.</summary>
+    internal GameObject Create(Vector3 position, Quaternion rotation, Transform? parent) => Create(parent, true, position, rotation);
+
+    /// <summary>A copy under a parent that keeps the pose the recipe gave it, now relative to the parent.</summary>
+    internal GameObject Create(Transform? parent) => Create(parent, false, default, default);
+
+    GameObject Create(Transform? parent, bool place, Vector3 position, Quaternion rotation)
     {
-        GameObject go;
         using (Lifecycle.Construct())
         {
-            go = new GameObject(name, parent);
-            go.transform.SetPositionAndRotation(position, rotation);
+            // The recipe runs on an unparented object at the origin, so whatever it places in world space
+            // ends up where it meant relative to the object once that is moved into place.
+            var go = new GameObject(name);
             try { build(go); }
             catch (Exception e) { Log.Exception(e, $"Building template {name}"); }
+            if (go.isDestroyed) return go;
+            if (parent is not null) go.transform.SetParent(parent, false);
+            if (place) go.transform.SetPositionAndRotation(position, rotation);
+            return go;
         }
-        return go;
     }
 }

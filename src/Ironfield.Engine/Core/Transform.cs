@@ -14,7 +14,7 @@ public sealed class Transform : Component
     Quaternion localRot = Quaternion.Identity;
     Vector3 localScl = Vector3.One;
     Transform? parentTransform;
-    readonly List<Transform> childList = new();
+    internal readonly List<Transform> childList = new();
     Matrix4x4 world = Matrix4x4.Identity;
     Vector3 worldPos;
     Quaternion worldRot = Quaternion.Identity;
@@ -32,7 +32,7 @@ public sealed class Transform : Component
         set => SetParent(value, true);
     }
 
-    public IReadOnlyList<Transform> children => childList;
+    public TransformChildren children => new(childList);
     public int childCount => childList.Count;
     public Transform GetChild(int index) => childList[index];
 
@@ -46,9 +46,43 @@ public sealed class Transform : Component
         }
     }
 
-    public Vector3 localPosition { get => localPos; set { localPos = value; MarkDirty(); } }
-    public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 localScale { get => localScl; set { localScl = value; MarkDirty(); } }
+    // Non-finite values are refused here so that one bad division in game code cannot spread NaN through
+    // every child, collider and camera that reads this transform.
+    public Vector3 localPosition
+    {
+        get => localPos;
+        set
+        {
+            if (!IsFinite(value)) { Log.Error($"{name}: position {value} is not finite; kept {localPos}"); return; }
+            localPos = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRot;
+        set
+        {
+            float length2 = value.LengthSquared();
+            if (!(length2 > 1e-12f) || !float.IsFinite(length2)) { Log.Error($"{name}: rotation {value} is not a rotation; kept {localRot}"); return; }
+            localRot = Quaternion.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScl;
+        set
+        {
+            if (!IsFinite(value)) { Log.Error($"{name}: scale {value} is not finite; kept {localScl}"); return; }
+            localScl = value;
+            MarkDirty();
+        }
+    }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     public Vector3 localEulerAngles
     {
@@ -90,8 +124,12 @@ public sealed class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(localToWorldMatrix, out var inv);
-            return inv;
+            if (Matrix4x4.Invert(localToWorldMatrix, out var inv)) return inv;
+            // Something up the chain is scaled to zero (shrunk away by a tween): undo position and rotation and
+            // divide by whatever scale is left, rather than hand out a matrix of NaN.
+            var s = lossyScale;
+            return Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation))
+                * Matrix4x4.CreateScale(Div(1f, s.X), Div(1f, s.Y), Div(1f, s.Z));
         }
     }
 
@@ -112,7 +150,12 @@ public sealed class Transform : Component
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
-        if (ReferenceEquals(newParent, parentTransform)) return;
+        if (ReferenceEquals(newParent, parentTransform) || isDestroyed) return;
+        if (newParent is not null && newParent.isDestroyed)
+        {
+            Log.Error($"Cannot parent {name} under a destroyed object");
+            return;
+        }
         if (newParent is not null && newParent.IsChildOf(this))
         {
             Log.Error($"Cannot parent {name} under its own child {newParent.name}");
@@ -129,10 +172,12 @@ public sealed class Transform : Component
         }
         bool wasActive = gameObject.activeInHierarchy;
         var scenes = EngineRuntime.Current.Scenes;
+        // An object taken out of a hierarchy stays in that hierarchy's scene (kept objects stay kept).
+        var home = scenes.SceneOf(this);
         if (parentTransform is null) scenes.RemoveRoot(gameObject);
         else parentTransform.childList.Remove(this);
         parentTransform = newParent;
-        if (newParent is null) scenes.AddRoot(gameObject, scenes.SceneOf(this));
+        if (newParent is null) scenes.AddRoot(gameObject, home is { isLoaded: true } ? home : null);
         else newParent.childList.Add(this);
         MarkDirty();
         if (worldPositionStays)

@@ -15,6 +15,7 @@ public sealed class EngineLoop
 
     readonly EngineRuntime runtime = new();
     readonly List<Action>[] systems = { new(), new(), new(), new(), new() };
+    readonly Action pollInput, render, uiPass, present;
     double fixedAccumulator;
 
     public IBackend Backend { get; set; }
@@ -28,10 +29,17 @@ public sealed class EngineLoop
     {
         Backend = backend ?? new NullBackend();
         Headless = headless;
+        EngineRuntime.EndCurrentRun();
+        // Made once: the backend calls go through these every frame without allocating.
+        pollInput = () => Backend.PollInput();
+        render = () => Backend.Render();
+        uiPass = () => Backend.RunUiPass(runGui);
+        present = () => Backend.Present();
         EngineRuntime.MakeCurrent(runtime);
         Time.Reset(headless);
         Application.Reset();
         MainThread.Reset();
+        SceneManager.ClearEvents();
         Current = this;
     }
 
@@ -62,7 +70,7 @@ public sealed class EngineLoop
         try
         {
             MainThread.Drain();
-            Guard(Backend.PollInput, "input");
+            Guard(pollInput, "input");
             RunSystems(FrameStage.FrameStart);
             runtime.RunPendingStarts();
 
@@ -77,12 +85,12 @@ public sealed class EngineLoop
             runtime.Routines.RunFrame();
             runtime.LateList.Run(static b => b.LateUpdate(), "LateUpdate");
             RunSystems(FrameStage.Animation);
-            Guard(Backend.Render, "render");
-            Backend.RunUiPass(runGui);
+            Guard(render, "render");
+            Guard(uiPass, "UI pass");
             RunSystems(FrameStage.FrameEnd);
             runtime.Routines.RunEndOfFrame();
             runtime.RunPendingDestroys();
-            Guard(Backend.Present, "present");
+            Guard(present, "present");
         }
         finally
         {
@@ -114,14 +122,18 @@ public sealed class EngineLoop
             }
             finally { Time.inFixedTimeStep = false; }
         }
-        // A frame that fell far behind drops the backlog instead of spiralling.
-        if (steps == MaxFixedStepsPerFrame && fixedAccumulator > step) fixedAccumulator = 0;
+        // A frame that fell far behind drops the whole steps of its backlog instead of spiralling.
+        if (steps == MaxFixedStepsPerFrame && fixedAccumulator >= step) fixedAccumulator %= step;
     }
 
     void RunSystems(FrameStage stage)
     {
         var list = systems[(int)stage];
-        for (int i = 0; i < list.Count; i++) Guard(list[i], stage.ToString());
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i](); }
+            catch (Exception e) { Log.Exception(e, $"Engine {stage}"); }
+        }
     }
 
     static void Guard(Action a, string what)
@@ -130,11 +142,11 @@ public sealed class EngineLoop
         catch (Exception e) { Log.Exception(e, $"Engine {what}"); }
     }
 
-    /// <summary>Loads a scene at once (outside a frame), for hosts and tests.</summary>
+    /// <summary>Loads a scene of this run: at once between frames, at the start of the next frame during one.</summary>
     public void LoadScene(string name)
     {
-        var def = runtime.Scenes.Lookup(name);
-        if (def is null) Log.Error($"Scene '{name}' is not registered");
-        else SceneManager.Load(def);
+        EngineRuntime.MakeCurrent(runtime);
+        Current = this;
+        SceneManager.LoadScene(name);
     }
 }

@@ -10,13 +10,28 @@ public sealed class HeadlessHost
 {
     public EngineLoop Loop { get; }
 
+    float frameTime;
+
     /// <summary>Seconds per frame; 1/60 unless given.</summary>
-    public float FrameTime { get; set; }
+    public float FrameTime
+    {
+        get => frameTime;
+        set
+        {
+            if (value > 0f) frameTime = value;
+            else Log.Error($"Frame time must be positive, not {value}; keeping {frameTime}");
+        }
+    }
 
     public HeadlessHost(int seed = 1, float frameRate = 60f, IBackend? backend = null)
     {
         Loop = new EngineLoop(backend, headless: true);
-        FrameTime = 1f / frameRate;
+        if (frameRate > 0f) FrameTime = 1f / frameRate;
+        else
+        {
+            Log.Error($"Frame rate must be positive, not {frameRate}; running at 60");
+            FrameTime = 1f / 60f;
+        }
         Rand.Seed(seed);
     }
 
@@ -25,20 +40,23 @@ public sealed class HeadlessHost
         for (int i = 0; i < frames; i++) Loop.Frame(FrameTime);
     }
 
-    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    /// <summary>
+    /// Steps whole frames until at least <paramref name="seconds"/> of host time have passed. Host time is
+    /// unscaled, so a paused game (time scale 0) still returns.
+    /// </summary>
     public void RunFor(float seconds)
     {
-        double end = Time.timeAsDouble + seconds - 1e-9;
-        while (Time.timeAsDouble < end) Loop.Frame(FrameTime);
+        double end = Time.unscaledTimeNow + seconds - 1e-9;
+        while (Time.unscaledTimeNow < end) Loop.Frame(FrameTime);
     }
 
-    /// <summary>Steps until the condition holds or the time limit passes; true when it held.</summary>
+    /// <summary>Steps until the condition holds or <paramref name="maxSeconds"/> of host time pass; true when it held.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds)
     {
-        double end = Time.timeAsDouble + maxSeconds;
+        double end = Time.unscaledTimeNow + maxSeconds - 1e-9;
         while (!condition())
         {
-            if (Time.timeAsDouble >= end) return false;
+            if (Time.unscaledTimeNow >= end) return false;
             Loop.Frame(FrameTime);
         }
         return true;

@@ -16,11 +16,14 @@ public interface IBackend
     void Present();
 }
 
-/// <summary>No devices and no drawing; the UI pass still calls the game's GUI entries once per frame.</summary>
+/// <summary>
+/// No devices and no drawing. The UI pass is the real one (scripted input reaches the widgets, the game's GUI
+/// entries run once per frame, the draw list is built), it is only never painted.
+/// </summary>
 public sealed class NullBackend : IBackend
 {
     public void PollInput() { }
     public void Render() { }
-    public void RunUiPass(Action runGuiPass) => runGuiPass();
+    public void RunUiPass(Action runGuiPass) => UI.UiSystem.RunPass(runGuiPass);
     public void Present() { }
 }

@@ -25,5 +25,11 @@ public static class Application
 
     public static void Quit() => quitRequested = true;
 
-    internal static void Reset() => quitRequested = false;
+    /// <summary>Forgets what the previous run asked for; configuration (identifier, paths, version) stays.</summary>
+    internal static void Reset()
+    {
+        quitRequested = false;
+        targetFrameRate = -1;
+        isFocused = true;
+    }
 }

@@ -16,6 +16,7 @@ public sealed class Routine
     internal AsyncOperation? operation;
     internal Routine? awaited;
     internal int lastStepFrame = -1;
+    internal bool steppedAtEndOfFrame;
 
     public bool isRunning { get; internal set; }
 

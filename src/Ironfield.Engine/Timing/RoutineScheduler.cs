@@ -7,13 +7,18 @@ namespace Ironfield.Engine.Timing;
 internal sealed class RoutineScheduler
 {
     readonly List<Routine> running = new();
+    bool inEndOfFrame;
 
     public int Count => running.Count;
 
+    /// <summary>
+    /// Starts a routine on a host that is enabled on an active object (Awake included, before the host is live)
+    /// and runs it to its first wait.
+    /// </summary>
     public Routine Start(Behaviour host, IEnumerator body, string? name)
     {
         var r = new Routine { host = host, name = name, isRunning = true };
-        if (!host.isActiveAndEnabled)
+        if (!host.enabled || host.isDestroyed || host.destroyCalled || !host.gameObject.activeInHierarchy)
         {
             Log.Warning($"Routine not started: {host.GetType().Name} on {host.name} is inactive");
             r.isRunning = false;
@@ -21,12 +26,14 @@ internal sealed class RoutineScheduler
         }
         r.stack.Push(body);
         running.Add(r);
+        host.routineCount++;
         Step(r);
         return r;
     }
 
     public void StopAll(Behaviour host)
     {
+        if (host.routineCount == 0) return;
         foreach (var r in running)
             if (ReferenceEquals(r.host, host)) r.isRunning = false;
     }
@@ -41,7 +48,12 @@ internal sealed class RoutineScheduler
     public void RunFrame() => Run(endOfFrame: false);
 
     /// <summary>Resumes routines waiting for the end of the frame.</summary>
-    public void RunEndOfFrame() => Run(endOfFrame: true);
+    public void RunEndOfFrame()
+    {
+        inEndOfFrame = true;
+        try { Run(endOfFrame: true); }
+        finally { inEndOfFrame = false; }
+    }
 
     void Run(bool endOfFrame)
     {
@@ -51,17 +63,36 @@ internal sealed class RoutineScheduler
             var r = running[i];
             if (!r.isRunning || !EngineObject.IsAlive(r.host)) continue;
             if (endOfFrame != (r.waitKind == WaitKind.EndOfFrame)) continue;
-            if (!endOfFrame && r.lastStepFrame == frame) continue;
+            // Once per pass: a routine stepped earlier this frame (or started during this end-of-frame pass)
+            // waits for the next opportunity.
+            if (r.lastStepFrame == frame && (!endOfFrame || r.steppedAtEndOfFrame)) continue;
             if (IsReady(r)) Step(r);
         }
-        running.RemoveAll(static r => !r.isRunning || !EngineObject.IsAlive(r.host));
+        RemoveEnded();
+    }
+
+    void RemoveEnded()
+    {
+        int w = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.isRunning && EngineObject.IsAlive(r.host))
+            {
+                running[w++] = r;
+                continue;
+            }
+            r.isRunning = false;
+            r.host!.routineCount--;
+        }
+        running.RemoveRange(w, running.Count - w);
     }
 
     static bool IsReady(Routine r) => r.waitKind switch
     {
         WaitKind.NextFrame or WaitKind.EndOfFrame => true,
         WaitKind.Seconds => Time.timeAsDouble >= r.wakeAt - 1e-9,
-        WaitKind.RealSeconds => Time.realtimeSinceStartup >= r.wakeAt - 1e-9,
+        WaitKind.RealSeconds => Time.realtimeSinceStartupAsDouble >= r.wakeAt - 1e-9,
         WaitKind.Condition => SafeCondition(r) == r.resumeWhen,
         WaitKind.Operation => r.operation!.isDone,
         WaitKind.Routine => !r.awaited!.isRunning,
@@ -83,6 +114,7 @@ internal sealed class RoutineScheduler
     void Step(Routine r)
     {
         r.lastStepFrame = Time.frameCount;
+        r.steppedAtEndOfFrame = inEndOfFrame;
         while (r.isRunning && r.stack.Count > 0)
         {
             var top = r.stack.Peek();
@@ -114,7 +146,7 @@ internal sealed class RoutineScheduler
                 return true;
             case WaitSeconds ws:
                 r.waitKind = ws.realtime ? WaitKind.RealSeconds : WaitKind.Seconds;
-                r.wakeAt = (ws.realtime ? Time.realtimeSinceStartup : Time.timeAsDouble) + ws.seconds;
+                r.wakeAt = (ws.realtime ? Time.realtimeSinceStartupAsDouble : Time.timeAsDouble) + ws.seconds;
                 return true;
             case WaitEndOfFrame:
                 r.waitKind = WaitKind.EndOfFrame;

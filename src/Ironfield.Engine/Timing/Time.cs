@@ -5,8 +5,9 @@ public static class Time
 {
     internal static double timeNow, unscaledTimeNow, fixedTimeNow;
     internal static System.Diagnostics.Stopwatch realClock = System.Diagnostics.Stopwatch.StartNew();
-    internal static double realOffset;
     static float scale = 1f;
+    static float fixedStep = 0.02f;
+    static float maxDelta = 0.1f;
 
     /// <summary>Scaled game time in seconds since start; during fixed steps, the fixed clock.</summary>
     public static float time => (float)(inFixedTimeStep ? fixedTimeNow : timeNow);
@@ -17,13 +18,28 @@ public static class Time
     /// <summary>Scaled seconds of this frame (the fixed step inside fixed steps).</summary>
     public static float deltaTime => inFixedTimeStep ? fixedDeltaTime : frameDelta;
     public static float unscaledDeltaTime { get; internal set; }
-    public static float fixedDeltaTime { get; set; } = 0.02f;
-    public static float maximumDeltaTime { get; set; } = 0.1f;
+
+    /// <summary>Seconds of game time per fixed step (0.02: 50 steps a second).</summary>
+    public static float fixedDeltaTime
+    {
+        get => fixedStep;
+        set => fixedStep = MathF.Max(0.0001f, value);
+    }
+
+    /// <summary>The longest a frame may count for; a longer stall is played as this much time.</summary>
+    public static float maximumDeltaTime
+    {
+        get => maxDelta;
+        set => maxDelta = MathF.Max(0.0001f, value);
+    }
+
     public static int frameCount { get; internal set; }
     public static bool inFixedTimeStep { get; internal set; }
 
     /// <summary>Wall-clock seconds since the engine started (headless runs advance it with the frames).</summary>
-    public static float realtimeSinceStartup => (float)(realOffset + (HeadlessClock ? unscaledTimeNow : realClock.Elapsed.TotalSeconds));
+    public static float realtimeSinceStartup => (float)realtimeSinceStartupAsDouble;
+
+    public static double realtimeSinceStartupAsDouble => HeadlessClock ? unscaledTimeNow : realClock.Elapsed.TotalSeconds;
 
     public static float timeScale
     {
@@ -42,9 +58,9 @@ public static class Time
         frameCount = 0;
         inFixedTimeStep = false;
         scale = 1f;
-        fixedDeltaTime = 0.02f;
+        fixedStep = 0.02f;
+        maxDelta = 0.1f;
         HeadlessClock = headless;
         realClock = System.Diagnostics.Stopwatch.StartNew();
-        realOffset = 0;
     }
 }

@@ -4,7 +4,7 @@ using Ironfield.Engine.Rendering;
 
 namespace Ironfield.Engine.UI;
 
-public enum UiCommandKind : byte { Rect, Image, Text, Line, Circle, ScissorPush, ScissorPop }
+public enum UiCommandKind : byte { Rect, Image, Text, Line, Circle, ScissorPush, ScissorPop, Triangle }
 
 public enum TextAnchor : byte { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
@@ -23,13 +23,17 @@ public struct UiCommand
     public Texture2D? texture;
     /// <summary>Source rectangle in texture pixels for images.</summary>
     public Rect source;
-    /// <summary>Rotation in degrees about the rect centre (images and rects).</summary>
+    /// <summary>Rotation in degrees about the rect centre (images and rects), clockwise on screen.</summary>
     public float rotation;
     public string? text;
     public float fontSize;
     public bool bold;
     public TextAnchor anchor;
+    /// <summary>Lines: the end points. Triangles: the corners <c>from</c>, <c>to</c>, <c>third</c>.</summary>
     public Vector2 from, to;
+    public Vector2 third;
+    /// <summary>Textured triangles: where each corner samples the texture, in texture pixels (origin top-left).</summary>
+    public Vector2 uvFrom, uvTo, uvThird;
 }
 
 /// <summary>
@@ -112,6 +116,32 @@ public sealed class UiDrawList
         c.thickness = ringThickness;
     }
 
+    /// <summary>
+    /// A filled triangle (radial fills, custom shapes); textured when <paramref name="texture"/> is set. The corners
+    /// are stored counter-clockwise as seen on screen (Raylib's order), whatever order they come in.
+    /// </summary>
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color, Texture2D? texture = null,
+        Vector2 uvA = default, Vector2 uvB = default, Vector2 uvC = default)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        if (ab.X * ac.Y - ab.Y * ac.X > 0f)
+        {
+            (b, c) = (c, b);
+            (uvB, uvC) = (uvC, uvB);
+        }
+        ref var cmd = ref Add(UiCommandKind.Triangle);
+        cmd.from = a;
+        cmd.to = b;
+        cmd.third = c;
+        cmd.color = color;
+        cmd.texture = texture;
+        cmd.uvFrom = uvA;
+        cmd.uvTo = uvB;
+        cmd.uvThird = uvC;
+    }
+
+    /// <summary>Scissor rectangles are already intersected with the enclosing ones; a pop restores the previous.</summary>
     public void PushScissor(Rect r)
     {
         ref var c = ref Add(UiCommandKind.ScissorPush);
@@ -119,4 +149,13 @@ public sealed class UiDrawList
     }
 
     public void PopScissor() => Add(UiCommandKind.ScissorPop);
+
+    /// <summary>Moves the commands from <paramref name="start"/> to the end so that they come before those from <paramref name="before"/>.</summary>
+    internal void MoveTailBefore(int before, int start)
+    {
+        if (before < 0 || start <= before || start >= Count) return;
+        Array.Reverse(items, before, start - before);
+        Array.Reverse(items, start, Count - start);
+        Array.Reverse(items, before, Count - before);
+    }
 }

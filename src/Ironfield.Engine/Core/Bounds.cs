@@ -1,7 +1,5 @@
 using System.Numerics;
-using Ironfield.Engine.Core;
-
-namespace Ironfield.Engine.Physics;
+namespace Ironfield.Engine.Core;
 
 /// <summary>An axis-aligned box in world space, given by its centre and extents (half its size).</summary>
 public struct Bounds : IEquatable<Bounds>
@@ -101,6 +99,18 @@ public struct Bounds : IEquatable<Bounds>
         }
         distance = tNear;
         return true;
+    }
+
+    /// <summary>The box around this one after a transform (exact for the transformed box's corners).</summary>
+    public readonly Bounds Transformed(in Matrix4x4 m)
+    {
+        var c = Vector3.Transform(center, m);
+        // Each world half-size is the extents projected through the absolute basis vectors.
+        var e = new Vector3(
+            MathF.Abs(m.M11) * extents.X + MathF.Abs(m.M21) * extents.Y + MathF.Abs(m.M31) * extents.Z,
+            MathF.Abs(m.M12) * extents.X + MathF.Abs(m.M22) * extents.Y + MathF.Abs(m.M32) * extents.Z,
+            MathF.Abs(m.M13) * extents.X + MathF.Abs(m.M23) * extents.Y + MathF.Abs(m.M33) * extents.Z);
+        return new Bounds { center = c, extents = e };
     }
 
     public readonly bool Equals(Bounds other) => center == other.center && extents == other.extents;

@@ -1,0 +1,196 @@
+using Ironfield.Desktop.Audio;
+using Ironfield.Engine.Animation;
+using System.Diagnostics;
+using Ironfield.Desktop.Input;
+using Ironfield.Desktop.Rendering;
+using Ironfield.Desktop.Text;
+using Ironfield.Desktop.UI;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Platform;
+using Ironfield.Engine.Rendering;
+using Ironfield.Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Ironfield.Desktop.Hosting;
+
+/// <summary>
+/// The desktop backend: a Raylib window, the real-time frame loop, the scene renderer and the interface painter.
+/// It starts without sound or gamepads if the machine has none.
+/// </summary>
+internal sealed class RaylibHost : IBackend
+{
+    const int MinWidth = 640, MinHeight = 360;
+
+    readonly Options options;
+    EngineLoop? loop;
+    GpuTextureCache? textures;
+    SceneRenderer? renderer;
+    FontAtlas? font;
+    DrawListPainter? painter;
+    StatsOverlay? stats;
+    bool drawing;
+    int appliedFrameRate = int.MinValue;
+    readonly Stopwatch runClock = new();
+    int framesDrawn;
+    bool finished;
+    int exitCode;
+
+    public RaylibHost(Options options) => this.options = options;
+
+    /// <summary>
+    /// Registers the scenes, opens the window and runs frames until the window closes, the game quits or
+    /// the screenshot is saved. Returns the process exit code.
+    /// </summary>
+    public int Run(Action registerScenes, string sceneName, IEnumerable<string> startupTexts)
+    {
+        loop = new EngineLoop(this, headless: false);
+        if (options.Seed is int seed) Rand.Seed(seed);
+        registerScenes();
+        if (EngineRuntime.Current.Scenes.Lookup(sceneName) is null)
+        {
+            Console.Error.WriteLine($"ironfield: there is no scene named '{sceneName}'");
+            return 2;
+        }
+
+        if (!OpenWindow()) return 1;
+        try
+        {
+            textures = new GpuTextureCache();
+            font = FontAtlas.Create();
+            font.Require(startupTexts);
+            UiText.Measurer = font;
+            renderer = new SceneRenderer(textures);
+            painter = new DrawListPainter(font, textures);
+            if (options.Dev) stats = new StatsOverlay(font);
+            Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+            RaylibAudioOutput.Start();
+
+            loop.LoadScene(sceneName);
+            runClock.Start();
+            while (!finished)
+            {
+                if (WindowShouldClose()) break;
+                loop.Frame(GetFrameTime());
+                RaylibAudioOutput.Update();
+                if (loop.QuitRequested) break;
+            }
+        }
+        finally
+        {
+            UiText.Measurer = new EstimatedTextMeasurer();
+            RaylibAudioOutput.Stop();
+            renderer?.Dispose();
+            font?.Dispose();
+            textures?.Dispose();
+            CloseWindow();
+        }
+        return exitCode;
+    }
+
+    bool OpenWindow()
+    {
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"ironfield: cannot open a window: {problem}");
+            return false;
+        }
+        SetTraceLogLevel(options.Dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        InitWindow(options.WindowWidth, options.WindowHeight, "Ironfield");
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("ironfield: could not open a window");
+            return false;
+        }
+        // Escape belongs to the game (pause menu), not to closing the window.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(MinWidth, MinHeight);
+        return true;
+    }
+
+    public void PollInput()
+    {
+        Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        Application.isFocused = IsWindowFocused();
+        if (Application.targetFrameRate != appliedFrameRate)
+        {
+            appliedFrameRate = Application.targetFrameRate;
+            SetTargetFPS(Math.Max(0, appliedFrameRate));
+        }
+        RaylibInput.Poll();
+        // Figures far from the viewer pose less often; last frame's camera is close enough to judge distance.
+        var viewer = Camera.main;
+        Animator.viewerPosition = viewer != null ? viewer.transform.position : null;
+    }
+
+    public void Render()
+    {
+        RenderStats.BeginFrame();
+        font!.BeginFrame();
+        BeginFrameDrawing();
+        ClearBackground(RaylibConvert.ToRl(RenderSettings.fogColor));
+        renderer!.Render();
+    }
+
+    public void RunUiPass(Action runGuiPass)
+    {
+        // Pointer events, the game's GUI entries and every canvas's drawing, into the draw list.
+        try { UiSystem.RunPass(runGuiPass); }
+        catch (Exception e) { Log.Exception(e, "Interface pass"); }
+        BeginFrameDrawing();
+        try
+        {
+            painter!.Paint(UiDrawList.Current);
+            stats?.Draw();
+        }
+        catch (Exception e) { Log.Exception(e, "Painting the interface"); }
+        finally { UiDrawList.Current.Clear(); }
+    }
+
+    public void Present()
+    {
+        BeginFrameDrawing();
+        framesDrawn++;
+        if (options.ScreenshotPath is { } path && framesDrawn >= 3 && runClock.Elapsed.TotalSeconds >= options.ScreenshotAfter)
+        {
+            exitCode = SaveScreenshot(path) ? 0 : 1;
+            finished = true;
+        }
+        EndDrawing();
+        drawing = false;
+    }
+
+    void BeginFrameDrawing()
+    {
+        if (drawing) return;
+        BeginDrawing();
+        drawing = true;
+    }
+
+    /// <summary>Saves what has been drawn this frame, before it is shown.</summary>
+    static bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (ExportImage(image, path))
+            {
+                Log.Info($"Screenshot saved to {path}");
+                return true;
+            }
+            Log.Error($"Could not save the screenshot to {path}");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not save the screenshot to {path}: {e.Message}");
+            return false;
+        }
+        finally { UnloadImage(image); }
+    }
+}

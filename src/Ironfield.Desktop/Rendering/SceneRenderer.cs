@@ -1,0 +1,271 @@
+using System.Numerics;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Rendering;
+using Raylib_cs;
+using Color = Ironfield.Engine.Core.Color;
+using Mesh = Ironfield.Engine.Rendering.Mesh;
+using static Raylib_cs.Raylib;
+using EngineMaterial = Ironfield.Engine.Rendering.Material;
+
+namespace Ironfield.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene through every enabled camera, lowest depth first. Renderers are culled by the camera's layer
+/// mask and frustum, then grouped by mesh and material so each group is one instanced draw; see-through
+/// surfaces follow, far to near.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    const int SweepEveryFrames = 300;
+
+    readonly LitShader lit;
+    readonly SkyPainter sky;
+    readonly GpuMeshCache meshes;
+    readonly GpuTextureCache textures;
+    readonly Dictionary<long, DrawBatch> batches = new();
+    readonly List<DrawBatch> frameBatches = new();
+    readonly List<long> staleKeys = new();
+    readonly List<BlendedDraw> blended = new();
+    readonly Dictionary<int, (WeakReference<Engine.Rendering.RenderTexture> owner, RenderTexture2D gpu)> renderTargets = new();
+    readonly List<int> deadTargets = new();
+    readonly EngineMaterial fallbackMaterial = new(Color.Hex("#BBBBBB"), "Fallback");
+    Camera[] cameraOrder = new Camera[4];
+    int frame;
+
+    struct BlendedDraw
+    {
+        public float DistanceSq;
+        public Mesh Mesh;
+        public EngineMaterial Material;
+        public Matrix4x4 Transform;
+    }
+
+    static readonly Comparison<BlendedDraw> farToNear = static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq);
+
+    public SceneRenderer(GpuTextureCache textures)
+    {
+        this.textures = textures;
+        lit = new LitShader();
+        if (!lit.IsValid) Log.Error("The scene shader did not compile or lacks its instance input; objects will not be drawn");
+        sky = new SkyPainter();
+        meshes = new GpuMeshCache();
+    }
+
+    public void Render()
+    {
+        frame++;
+        int count = SortedCameras();
+        for (int i = 0; i < count; i++)
+        {
+            var cam = cameraOrder[i];
+            cameraOrder[i] = null!;
+            if (!EngineObject.IsAlive(cam)) continue;
+            try { RenderCamera(cam); }
+            catch (Exception e) { Log.Exception(e, $"Rendering camera {cam.name}"); }
+        }
+        if (frame % SweepEveryFrames == 0) Sweep();
+    }
+
+    int SortedCameras()
+    {
+        var cams = Camera.enabledCameras;
+        if (cameraOrder.Length < cams.Count) cameraOrder = new Camera[cams.Count * 2];
+        int n = 0;
+        foreach (var c in cams)
+        {
+            // Insertion keeps equal depths in the order they were enabled.
+            int j = n++;
+            while (j > 0 && cameraOrder[j - 1].depth > c.depth)
+            {
+                cameraOrder[j] = cameraOrder[j - 1];
+                j--;
+            }
+            cameraOrder[j] = c;
+        }
+        return n;
+    }
+
+    void RenderCamera(Camera cam)
+    {
+        bool offscreen = cam.targetTexture is not null;
+        if (offscreen) BeginTextureMode(RenderTarget(cam.targetTexture!));
+
+        var px = cam.pixelRect;
+        int x = (int)MathF.Round(px.x), y = (int)MathF.Round(px.y);
+        int w = Math.Max(1, (int)MathF.Round(px.width)), h = Math.Max(1, (int)MathF.Round(px.height));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+
+        var t = cam.transform;
+        var position = t.position;
+        var rotation = t.rotation;
+        var sun = Light.sun;
+        var sunDirection = sun is not null ? sun.direction : RenderSettings.defaultSunDirection;
+        var sunColor = sun is not null ? sun.color.Scaled(sun.intensity) : Color.Hex("#FFF1DC");
+
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                ClearDepth();
+                sky.Paint(new Vector4(x, y, w, h), rotation, cam.tanHalfFov, cam.aspect, sunDirection, sunColor);
+                RenderStats.CountPass();
+                break;
+            case CameraClearFlags.SolidColor:
+                ClearBackground(RaylibConvert.ToRl(cam.backgroundColor));
+                break;
+            case CameraClearFlags.DepthOnly:
+                ClearDepth();
+                break;
+        }
+
+        if (lit.IsValid) DrawObjects(cam, position, rotation, sunDirection, sunColor);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        if (offscreen) EndTextureMode();
+        else Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+    }
+
+    static void ClearDepth()
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    void DrawObjects(Camera cam, Vector3 position, Quaternion rotation, Vector3 sunDirection, Color sunColor)
+    {
+        CollectVisible(cam, position);
+        if (frameBatches.Count == 0 && blended.Count == 0) return;
+
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        var near = MathF.Max(0.01f, cam.nearClipPlane);
+        var far = MathF.Max(near + 0.01f, cam.farClipPlane);
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRl(RaylibConvert.Perspective(cam.fieldOfView, cam.aspect, near, far)));
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRl(RaylibConvert.ViewMatrix(position, rotation)));
+        Rlgl.EnableDepthTest();
+        lit.SetScene(position, sunDirection, sunColor);
+
+        foreach (var batch in frameBatches)
+        {
+            Draw(batch.Mesh, batch.Material, batch.Transforms, batch.Count);
+            batch.Count = 0;
+        }
+        frameBatches.Clear();
+
+        if (blended.Count > 0)
+        {
+            blended.Sort(farToNear);
+            Rlgl.DisableDepthMask();
+            Span<Matrix4x4> one = stackalloc Matrix4x4[1];
+            foreach (var d in blended)
+            {
+                one[0] = d.Transform;
+                fixed (Matrix4x4* p = one) DrawInstances(d.Mesh, d.Material, p, 1);
+            }
+            Rlgl.EnableDepthMask();
+            blended.Clear();
+        }
+
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+    }
+
+    void CollectVisible(Camera cam, Vector3 cameraPosition)
+    {
+        var registry = RenderRegistry.Current;
+        var frustum = Frustum.FromCamera(cam);
+        var mask = cam.cullingMask;
+        for (int i = 0; i < registry.RendererCount; i++)
+        {
+            var r = registry.RendererAt(i);
+            var mesh = r.mesh;
+            if (mesh is null || mesh.triangleCount == 0 || !mask.Contains(r.gameObject.layer)) continue;
+            var world = r.transform.localToWorldMatrix;
+            var box = mesh.bounds.Transformed(world);
+            if (!frustum.Intersects(box)) continue;
+            var material = r.material ?? fallbackMaterial;
+            if (material.isBlended)
+            {
+                blended.Add(new BlendedDraw
+                {
+                    DistanceSq = Vector3.DistanceSquared(box.center, cameraPosition),
+                    Mesh = mesh,
+                    Material = material,
+                    Transform = RaylibConvert.ToRl(world),
+                });
+                continue;
+            }
+            long key = ((long)mesh.id << 32) | (uint)material.id;
+            if (!batches.TryGetValue(key, out var batch))
+            {
+                batch = new DrawBatch(mesh, material);
+                batches.Add(key, batch);
+            }
+            if (batch.Count == 0)
+            {
+                frameBatches.Add(batch);
+                batch.LastUsedFrame = frame;
+            }
+            batch.Add(RaylibConvert.ToRl(world));
+        }
+    }
+
+    void Draw(Mesh mesh, EngineMaterial material, Matrix4x4[] transforms, int count)
+    {
+        fixed (Matrix4x4* p = transforms) DrawInstances(mesh, material, p, count);
+    }
+
+    void DrawInstances(Mesh mesh, EngineMaterial material, Matrix4x4* transforms, int count)
+    {
+        var gpu = meshes.Get(mesh);
+        if (gpu is null) return;
+        lit.SetSurface(material, material.texture is null ? null : textures.Get(material.texture));
+        RenderStats.CountVisible(count);
+        foreach (var part in gpu.Parts)
+        {
+            DrawMeshInstanced(part, lit.Material, transforms, count);
+            RenderStats.CountDraw(count * part.TriangleCount);
+        }
+    }
+
+    RenderTexture2D RenderTarget(Engine.Rendering.RenderTexture texture)
+    {
+        if (renderTargets.TryGetValue(texture.id, out var entry)) return entry.gpu;
+        var rt = LoadRenderTexture(texture.width, texture.height);
+        renderTargets.Add(texture.id, (new WeakReference<Engine.Rendering.RenderTexture>(texture), rt));
+        return rt;
+    }
+
+    /// <summary>Forgets groups unused for a while and frees meshes and textures the game has dropped.</summary>
+    void Sweep()
+    {
+        staleKeys.Clear();
+        foreach (var (key, batch) in batches)
+            if (frame - batch.LastUsedFrame > SweepEveryFrames) staleKeys.Add(key);
+        foreach (var key in staleKeys) batches.Remove(key);
+        deadTargets.Clear();
+        foreach (var (id, entry) in renderTargets)
+            if (!entry.owner.TryGetTarget(out _)) deadTargets.Add(id);
+        foreach (int id in deadTargets)
+        {
+            UnloadRenderTexture(renderTargets[id].gpu);
+            renderTargets.Remove(id);
+        }
+        meshes.Sweep();
+        textures.Sweep();
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        foreach (var entry in renderTargets.Values) UnloadRenderTexture(entry.gpu);
+        renderTargets.Clear();
+        sky.Dispose();
+        lit.Dispose();
+    }
+}

@@ -1,0 +1,114 @@
+namespace Ironfield.Desktop.Rendering;
+
+/// <summary>GLSL of the scene shaders (OpenGL 3.3 core).</summary>
+internal static class ShaderSources
+{
+    /// <summary>Every scene object is drawn instanced: one transform per instance, in world space.</summary>
+    public const string LitVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+
+        uniform mat4 mvp;
+
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out vec2 uv;
+        out vec4 tint;
+
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            worldPosition = world.xyz;
+            worldNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            // Our texture coordinates start at the image's bottom-left; the image is stored top row first.
+            uv = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
+            tint = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>Lambert sun, sky/ground ambient, emission, then distance fog.</summary>
+    public const string LitFragment =
+        """
+        #version 330
+        in vec3 worldPosition;
+        in vec3 worldNormal;
+        in vec2 uv;
+        in vec4 tint;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emissive;
+        uniform float unlit;
+
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 cameraPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, uv) * colDiffuse * tint;
+            vec3 n = normalize(worldNormal);
+            vec3 colour = albedo.rgb;
+            if (unlit < 0.5)
+            {
+                float sun = max(dot(n, -sunDirection), 0.0);
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                colour = albedo.rgb * (sunColor * sun + ambient);
+            }
+            colour += emissive;
+            if (fogRange.y > fogRange.x)
+            {
+                float d = distance(worldPosition, cameraPosition);
+                float f = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                colour = mix(colour, fogColor, f * (2.0 - f));
+            }
+            finalColor = vec4(colour, albedo.a);
+        }
+        """;
+
+    /// <summary>
+    /// The sky behind everything: each pixel's view direction picks a colour between horizon and zenith,
+    /// and a pale disc with a soft glow marks the sun.
+    /// </summary>
+    public const string SkyFragment =
+        """
+        #version 330
+        uniform vec4 viewport;
+        uniform vec3 cameraRight;
+        uniform vec3 cameraUp;
+        uniform vec3 cameraForward;
+        uniform vec2 tanHalfFov;
+        uniform vec3 zenithColor;
+        uniform vec3 horizonColor;
+        uniform vec3 towardSun;
+        uniform vec3 sunColor;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
+            vec3 dir = normalize(cameraForward + cameraRight * ndc.x * tanHalfFov.x + cameraUp * ndc.y * tanHalfFov.y);
+            float up = clamp(dir.y, 0.0, 1.0);
+            vec3 colour = mix(horizonColor, zenithColor, pow(up, 0.55));
+            float s = max(dot(dir, towardSun), 0.0);
+            float glow = pow(s, 96.0) * 0.45 + pow(s, 12.0) * 0.12;
+            colour = mix(colour, sunColor, clamp(glow, 0.0, 1.0));
+            float disc = smoothstep(0.99955, 0.99975, s);
+            colour = mix(colour, vec3(1.0, 0.985, 0.94), disc);
+            finalColor = vec4(colour, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,9 @@
+namespace Ironfield.Engine.Audio;
+
+public enum SynthFilter
+{
+    None,
+    LowPass,
+    HighPass,
+    BandPass,
+}

@@ -1,0 +1,68 @@
+using Ironfield.Engine.Core;
+
+namespace Ironfield.Engine.Rendering;
+
+/// <summary>
+/// The cameras, renderers and lights that are enabled in the current engine run. A new run starts empty, so
+/// objects of an earlier run (a finished test) are never drawn.
+/// </summary>
+internal sealed class RenderRegistry
+{
+    static RenderRegistry? current;
+    static EngineRuntime? owner;
+
+    public static RenderRegistry Current
+    {
+        get
+        {
+            var run = EngineRuntime.Current;
+            if (current is null || !ReferenceEquals(owner, run))
+            {
+                current = new RenderRegistry();
+                owner = run;
+            }
+            return current;
+        }
+    }
+
+    public readonly List<Camera> Cameras = new();
+    public readonly List<Light> Lights = new();
+    MeshRenderer[] renderers = new MeshRenderer[256];
+
+    public int RendererCount { get; private set; }
+
+    public MeshRenderer RendererAt(int index) => renderers[index];
+
+    public void Add(MeshRenderer r)
+    {
+        if (r.registryIndex >= 0) return;
+        if (RendererCount == renderers.Length) Array.Resize(ref renderers, renderers.Length * 2);
+        r.registryIndex = RendererCount;
+        renderers[RendererCount++] = r;
+    }
+
+    public void Remove(MeshRenderer r)
+    {
+        int i = r.registryIndex;
+        if (i < 0 || i >= RendererCount || !ReferenceEquals(renderers[i], r)) return;
+        var last = renderers[--RendererCount];
+        renderers[i] = last;
+        last.registryIndex = i;
+        renderers[RendererCount] = null!;
+        r.registryIndex = -1;
+    }
+
+    public void Add(Camera c)
+    {
+        if (!Cameras.Contains(c)) Cameras.Add(c);
+    }
+
+    public void Remove(Camera c) => Cameras.Remove(c);
+
+    public void Add(Light l)
+    {
+        if (!Lights.Contains(l)) Lights.Add(l);
+    }
+
+    public void Remove(Light l) => Lights.Remove(l);
+}

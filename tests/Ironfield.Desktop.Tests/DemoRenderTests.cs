@@ -1,0 +1,119 @@
+using Raylib_cs;
+
+namespace Ironfield.Desktop.Tests;
+
+/// <summary>Renders the demo scene in a real window and checks the saved picture.</summary>
+public class DemoRenderTests
+{
+    [DisplayFact]
+    public void The_demo_renders_sky_ground_shapes_and_caption()
+    {
+        using var display = XvfbSession.Open();
+        var dir = Directory.CreateTempSubdirectory("ironfield-render-");
+        try
+        {
+            var png = Path.Combine(dir.FullName, "demo.png");
+            var r = ProcessRunner.RunGame(
+                new[] { "--home", dir.FullName, "--seed", "7", "--windowed", "1280x720", "--screenshot", png, "--after", "1" },
+                new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
+            Assert.True(r.ExitCode == 0, $"ironfield exited with {r.ExitCode}: {r.Errors}");
+            Assert.True(File.Exists(png), "no screenshot was written");
+
+            var picture = Picture.Load(png);
+            Assert.Equal((1280, 720), (picture.Width, picture.Height));
+            Assert.True(picture.DistinctColours() >= 60, $"only {picture.DistinctColours()} colours: the frame looks blank");
+
+            // Sky at the top: blue over red, bright.
+            var sky = picture.Average(560, 10, 160, 20);
+            Assert.True(sky.B > sky.R + 20 && sky.B > 170, $"sky is {sky}");
+            // Ground at the bottom: green grass.
+            var ground = picture.Average(400, 640, 480, 60);
+            Assert.True(ground.G > ground.B + 20 && ground.G > ground.R, $"ground is {ground}");
+            // The shapes stand between sky and ground: the middle band holds their colours.
+            Assert.True(picture.DistinctColours(0, 280, 1280, 200) >= 40, "no shapes in the middle of the view");
+            // The caption panel in the top-left is darker than the sky and holds white text.
+            var panel = picture.Average(30, 30, 340, 90);
+            Assert.True(panel.B < sky.B - 30, $"caption panel is {panel}");
+            Assert.True(picture.CountBright(30, 30, 360, 90, 230) > 300, "no white caption text");
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+}
+
+/// <summary>A decoded image's pixels.</summary>
+internal sealed class Picture
+{
+    readonly Color[] pixels;
+
+    public int Width { get; }
+    public int Height { get; }
+
+    Picture(int width, int height, Color[] pixels)
+    {
+        Width = width;
+        Height = height;
+        this.pixels = pixels;
+    }
+
+    public static unsafe Picture Load(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.True(image.Width > 0 && image.Height > 0, $"{path} is not a readable image");
+            var colours = Raylib.LoadImageColors(image);
+            var copy = new Color[image.Width * image.Height];
+            for (int i = 0; i < copy.Length; i++) copy[i] = colours[i];
+            Raylib.UnloadImageColors(colours);
+            return new Picture(image.Width, image.Height, copy);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public Color At(int x, int y) => pixels[y * Width + x];
+
+    public int DistinctColours() => DistinctColours(0, 0, Width, Height);
+
+    /// <summary>Colours in the area, counted at 5 bits per channel so noise does not inflate the count.</summary>
+    public int DistinctColours(int x0, int y0, int w, int h)
+    {
+        var seen = new HashSet<int>();
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var c = At(x, y);
+                seen.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | c.B >> 3);
+            }
+        return seen.Count;
+    }
+
+    public (int R, int G, int B) Average(int x0, int y0, int w, int h)
+    {
+        long r = 0, g = 0, b = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var c = At(x, y);
+                r += c.R;
+                g += c.G;
+                b += c.B;
+            }
+        long n = (long)w * h;
+        return ((int)(r / n), (int)(g / n), (int)(b / n));
+    }
+
+    public int CountBright(int x0, int y0, int w, int h, int threshold)
+    {
+        int count = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var c = At(x, y);
+                if (c.R >= threshold && c.G >= threshold && c.B >= threshold) count++;
+            }
+        return count;
+    }
+}

@@ -1,0 +1,62 @@
+using Ironfield.Desktop;
+
+namespace Ironfield.Desktop.Tests;
+
+public class OptionsTests
+{
+    [Fact]
+    public void No_arguments_play_in_a_default_window()
+    {
+        var o = Options.Parse(Array.Empty<string>()).Options!;
+        Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
+        Assert.Null(o.Scene);
+        Assert.Null(o.ScreenshotPath);
+        Assert.False(o.Dev);
+    }
+
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var o = Options.Parse(new[]
+        {
+            "--home", "/tmp/ifh", "--windowed=1600x900", "--scene", "Battle", "--seed=-7", "--players", "120",
+            "--dev", "--screenshot", "shot.png", "--after=2.5",
+        }).Options!;
+        Assert.Equal("/tmp/ifh", o.Home);
+        Assert.Equal((1600, 900), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal("Battle", o.Scene);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(120, o.Players);
+        Assert.True(o.Dev);
+        Assert.Equal(Path.GetFullPath("shot.png"), o.ScreenshotPath);
+        Assert.Equal(2.5f, o.ScreenshotAfter);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_stops_reading_the_rest(string flag)
+    {
+        Assert.True(Options.Parse(new[] { "--dev", flag, "--bogus" }).ShowHelp);
+        Assert.False(Options.Parse(new[] { "--bogus", flag }).ShowHelp);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fly'", "--fly")]
+    [InlineData("unexpected argument 'battle'", "battle")]
+    [InlineData("--windowed needs a size", "--windowed", "1280")]
+    [InlineData("--windowed needs a size", "--windowed", "10x10")]
+    [InlineData("--players must be 60, 120 or 240", "--players", "100")]
+    [InlineData("--seed needs a whole number", "--seed", "abc")]
+    [InlineData("--after needs a number", "--screenshot", "a.png", "--after", "-1")]
+    [InlineData("--after only makes sense with --screenshot", "--after", "3")]
+    [InlineData("--home needs a folder", "--home")]
+    [InlineData("--scene needs a scene name", "--scene", "--dev")]
+    [InlineData("--dev takes no value", "--dev=1")]
+    public void Bad_arguments_are_reported_by_name(string message, params string[] args)
+    {
+        var r = Options.Parse(args);
+        Assert.Null(r.Options);
+        Assert.Contains(message, r.Error);
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Ironfield.Engine.Core;
+
+namespace Ironfield.Engine.Tests.Core;
+
+public sealed class TransformTests : EngineTest
+{
+    const float Eps = 1e-4f;
+
+    static void Near(Vector3 expected, Vector3 actual, float eps = Eps) =>
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+
+    static void SameRotation(Quaternion expected, Quaternion actual, float degrees = 0.01f) =>
+        Assert.True(MathEx.QuaternionAngle(expected, actual) < degrees, $"expected {expected}, got {actual} ({MathEx.QuaternionAngle(expected, actual)}°)");
+
+    static Transform Make(string name, Vector3 pos, Vector3 euler, Vector3 scale, Transform? parent = null)
+    {
+        var t = GameObject.Create(name, default, parent).transform;
+        t.localPosition = pos;
+        t.localEulerAngles = euler;
+        t.localScale = scale;
+        return t;
+    }
+
+    [Fact]
+    public void YawNinetyFacesPlusX()
+    {
+        var t = new GameObject("turned").transform;
+        t.eulerAngles = new Vector3(0, 90, 0);
+        Near(Vector3.UnitX, t.forward);
+        Near(-Vector3.UnitZ, t.right);
+        Near(Vector3.UnitY, t.up);
+    }
+
+    [Fact]
+    public void PositivePitchLooksDownAndPositiveRollTiltsTheTopLeft()
+    {
+        Assert.True(Vector3.Transform(Vector3.UnitZ, MathEx.FromEuler(30, 0, 0)).Y < 0f);
+        Assert.True(Vector3.Transform(Vector3.UnitY, MathEx.FromEuler(0, 0, 30)).X < 0f);
+    }
+
+    [Fact]
+    public void ChildWorldValuesComposeTheParentChain()
+    {
+        var parent = Make("parent", new Vector3(10, 0, 0), new Vector3(0, 90, 0), new Vector3(2, 2, 2));
+        var child = Make("child", new Vector3(1, 0, 0), new Vector3(0, 90, 0), Vector3.One, parent);
+
+        Near(new Vector3(10, 0, -2), child.position);
+        Near(-Vector3.UnitZ, child.forward);                       // two quarter turns
+        Near(new Vector3(2, 2, 2), child.lossyScale);
+
+        parent.position = new Vector3(0, 5, 0);                    // moving the parent moves the cached child
+        Near(new Vector3(0, 5, -2), child.position);
+
+        child.position = new Vector3(4, 5, 0);                     // world set → local in parent space
+        Near(new Vector3(0, 0, 2), child.localPosition);
+        child.rotation = Quaternion.Identity;
+        SameRotation(MathEx.FromEuler(0, -90, 0), child.localRotation);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SetParentKeepsWorldOrLocalValuesAsAsked(bool keepWorld)
+    {
+        var parent = Make("parent", new Vector3(3, 1, -2), new Vector3(10, 40, 0), new Vector3(2, 2, 2));
+        var t = Make("t", new Vector3(1, 2, 3), new Vector3(0, 30, 0), new Vector3(1, 1, 1));
+        var (pos, rot, scale) = (t.position, t.rotation, t.lossyScale);
+
+        t.SetParent(parent.transform, keepWorld);
+
+        Assert.Same(parent, t.parent);
+        if (keepWorld)
+        {
+            Near(pos, t.position);
+            SameRotation(rot, t.rotation);
+            Near(scale, t.lossyScale);
+        }
+        else
+        {
+            Near(pos, t.localPosition);
+            SameRotation(rot, t.localRotation);
+            Near(parent.TransformPoint(pos), t.position);
+        }
+    }
+
+    [Fact]
+    public void ParentingUnderItsOwnChildIsRefused()
+    {
+        var a = new GameObject("a").transform;
+        var b = GameObject.Create("b", default, a).transform;
+        b.position = new Vector3(1, 0, 0);
+
+        a.SetParent(b);
+
+        Assert.Null(a.parent);
+        Assert.Same(a, b.parent);
+        Assert.Contains(log.Errors, e => e.Contains("own child"));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(10, 20, 30)]
+    [InlineData(-45, 170, -10)]
+    [InlineData(60, -120, 250)]
+    [InlineData(89, 45, 20)]
+    [InlineData(89.9f, 45, 30)]
+    [InlineData(-89.95f, 300, 15)]
+    [InlineData(90, 30, 0)]
+    [InlineData(-90, 200, 0)]
+    [InlineData(90, 30, 40)]
+    [InlineData(0, 180, 180)]
+    public void EulerAnglesRoundTrip(float pitch, float yaw, float roll)
+    {
+        var q = MathEx.FromEuler(pitch, yaw, roll);
+        var back = MathEx.ToEuler(q);
+
+        SameRotation(q, MathEx.FromEuler(back));
+        foreach (var c in new[] { back.X, back.Y, back.Z }) Assert.InRange(c, 0f, 360f);
+        if (MathF.Abs(pitch) < 89.5f)                               // away from the pole the angles themselves return
+        {
+            Assert.Equal(0f, MathEx.WrapAngle(back.X - pitch), 2);
+            Assert.Equal(0f, MathEx.WrapAngle(back.Y - yaw), 2);
+            Assert.Equal(0f, MathEx.WrapAngle(back.Z - roll), 2);
+        }
+    }
+
+    [Fact]
+    public void LookAtTurnsForwardTowardsTheTarget()
+    {
+        var t = Make("eye", new Vector3(1, 0, 1), Vector3.Zero, Vector3.One);
+
+        t.LookAt(new Vector3(6, 0, 6));
+        Near(Vector3.Normalize(new Vector3(1, 0, 1)), t.forward);
+        Assert.Equal(45f, t.eulerAngles.Y, 3);
+        Near(Vector3.UnitY, t.up);
+
+        t.LookAt(new Vector3(1, 10, 1));                           // straight up: still a valid rotation
+        Near(Vector3.UnitY, t.forward);
+        Assert.False(float.IsNaN(t.rotation.W));
+
+        var before = t.rotation;
+        t.LookAt(t.position);                                      // no direction: no change
+        Assert.Equal(before, t.rotation);
+    }
+
+    [Fact]
+    public void TransformPointAndInverseAreInverses()
+    {
+        var root = Make("root", new Vector3(5, -2, 7), new Vector3(15, 70, -5), new Vector3(2, 1, 3));
+        var mid = Make("mid", new Vector3(0, 1, 0), new Vector3(-30, 10, 45), new Vector3(0.5f, 0.5f, 0.5f), root);
+        var leaf = Make("leaf", new Vector3(1, 2, 3), new Vector3(5, 5, 5), Vector3.One, mid);
+
+        var local = new Vector3(0.3f, -1.2f, 2.5f);
+        var world = leaf.TransformPoint(local);
+        Near(local, leaf.InverseTransformPoint(world), 1e-3f);
+        Near(mid.TransformPoint(leaf.localPosition), leaf.position, 1e-3f);
+        Near(root.TransformPoint(mid.localPosition), mid.position, 1e-3f);
+        Near(leaf.position, leaf.TransformPoint(Vector3.Zero), 1e-4f);
+        Near(Vector3.Normalize(leaf.TransformDirection(Vector3.UnitZ)), leaf.forward);
+    }
+
+    [Fact]
+    public void FindWalksNamesAndPaths()
+    {
+        var body = new GameObject("body").transform;
+        var arm = GameObject.Create("arm", default, body).transform;
+        var hand = GameObject.Create("hand", default, arm).transform;
+
+        Assert.Same(hand, body.Find("arm/hand"));
+        Assert.Same(arm, body.Find("arm"));
+        Assert.Null(body.Find("hand"));
+        Assert.Same(hand, body.FindDeep("hand"));
+        Assert.Same(body, hand.root);
+        Assert.True(hand.IsChildOf(body));
+    }
+
+    [Fact]
+    public void SiblingOrderCanBeChanged()
+    {
+        var p = new GameObject("p").transform;
+        var a = GameObject.Create("a", default, p).transform;
+        var b = GameObject.Create("b", default, p).transform;
+        var c = GameObject.Create("c", default, p).transform;
+
+        c.SetAsFirstSibling();
+        a.SetSiblingIndex(1);
+
+        Assert.Equal(new[] { c, a, b }, p.children);
+        Assert.Equal(2, b.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void NonFiniteValuesAreRefusedWithAnError()
+    {
+        var t = Make("steady", new Vector3(1, 2, 3), new Vector3(0, 45, 0), Vector3.One);
+        var rot = t.rotation;
+
+        t.position = new Vector3(float.NaN, 0, 0);
+        t.localRotation = default;
+        t.localScale = new Vector3(1, float.PositiveInfinity, 1);
+
+        Assert.Equal(new Vector3(1, 2, 3), t.position);
+        Assert.Equal(rot, t.rotation);
+        Assert.Equal(Vector3.One, t.localScale);
+        Assert.Equal(3, log.Errors.Count(e => e.Contains("steady")));
+    }
+
+    [Fact]
+    public void ChildOfAParentShrunkToNothingStaysFinite()
+    {
+        var parent = Make("shrunk", new Vector3(5, 0, 0), new Vector3(0, 90, 0), Vector3.Zero);
+        var child = Make("inside", Vector3.Zero, Vector3.Zero, Vector3.One, parent);
+
+        child.position = new Vector3(6, 1, 0);
+
+        Assert.True(float.IsFinite(child.localPosition.X) && float.IsFinite(child.localPosition.Y) && float.IsFinite(child.localPosition.Z));
+        Assert.Empty(log.Errors);
+        parent.localScale = Vector3.One;
+        Near(new Vector3(6, 1, 0), parent.TransformPoint(child.localPosition));
+    }
+}
