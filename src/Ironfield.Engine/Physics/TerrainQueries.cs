@@ -31,7 +31,8 @@ internal static class TerrainQueries
         float liftMax = radius / MinNormalY;
         // Clip to the terrain's box, raised by the largest lift.
         var bmin = new Vector3(p0.X, float.NegativeInfinity, p0.Z);
-        var bmax = new Vector3(p0.X + t.size.X, p0.Y + t.MaxHeight + liftMax, p0.Z + t.size.Z);
+        // The top is raised a little so a ray never enters exactly at a flat surface it should hit.
+        var bmax = new Vector3(p0.X + t.size.X, p0.Y + t.MaxHeight + liftMax + 1f, p0.Z + t.size.Z);
         if (!ClipXZ(o, d, bmin, bmax, maxT, out float t0, out float t1)) return false;
 
         if (radius > 0f)
@@ -99,14 +100,15 @@ internal static class TerrainQueries
             hitT = ta;
             return true;
         }
-        if (!NextRoot(A, Bq, C, tau + 1e-6f, len, out float root)) return false;
+        // Just after coming out from below, look strictly beyond that point for the way back in.
+        if (!NextRoot(A, Bq, C, tau > 0f ? tau + 1e-6f : 0f, len, out float root)) return false;
         hitT = ta + root;
         return true;
     }
 
     static float Eval(float A, float B, float C, float x) => (A * x + B) * x + C;
 
-    /// <summary>Smallest root of A x² + B x + C in (from, len].</summary>
+    /// <summary>Smallest root of A x² + B x + C in [from, len].</summary>
     static bool NextRoot(float A, float B, float C, float from, float len, out float root)
     {
         root = 0f;
@@ -114,7 +116,7 @@ internal static class TerrainQueries
         {
             if (MathF.Abs(B) < 1e-12f) return false;
             float r = -C / B;
-            if (r > from && r <= len) { root = r; return true; }
+            if (r >= from && r <= len) { root = r; return true; }
             return false;
         }
         float disc = B * B - 4f * A * C;
@@ -124,8 +126,8 @@ internal static class TerrainQueries
         float q = -0.5f * (B + MathF.CopySign(sq, B));
         float r1 = q / A, r2 = MathF.Abs(q) > 1e-20f ? C / q : r1;
         if (r1 > r2) (r1, r2) = (r2, r1);
-        if (r1 > from && r1 <= len) { root = r1; return true; }
-        if (r2 > from && r2 <= len) { root = r2; return true; }
+        if (r1 >= from && r1 <= len) { root = r1; return true; }
+        if (r2 >= from && r2 <= len) { root = r2; return true; }
         return false;
     }
 

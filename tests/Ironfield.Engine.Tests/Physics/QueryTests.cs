@@ -82,6 +82,30 @@ public class QueryTests
     }
 
     [Fact]
+    public void Terrain_ray_hits_lie_on_the_surface_with_no_earlier_crossing()
+    {
+        _ = new HeadlessHost(1);
+        var rnd = new Random(7);
+        var terrain = Terrain(new(-100, 0, -100), new(200, 10, 200), 101, (_, _) => rnd.NextSingle() * 0.3f);
+        var data = terrain.terrainData!;
+        int hits = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            var origin = new Vector3(rnd.NextSingle() * 100 - 50, 4f + rnd.NextSingle() * 8f, rnd.NextSingle() * 100 - 50);
+            var dir = Vector3.Normalize(new Vector3(rnd.NextSingle() * 2 - 1, -rnd.NextSingle() - 0.02f, rnd.NextSingle() * 2 - 1));
+            if (!PhysicsApi.Raycast(origin, dir, out var hit, 300f)) continue;
+            hits++;
+            AssertNear(data.SampleHeight(hit.point), hit.point.Y);
+            for (float s = 0f; s < hit.distance - 0.05f; s += 0.05f)
+            {
+                var p = origin + dir * s;
+                Assert.True(p.Y >= data.SampleHeight(p) - 1e-3f, $"ray {i} went under the surface at {p} before its hit at {hit.point}");
+            }
+        }
+        Assert.True(hits > 1500);
+    }
+
+    [Fact]
     public void Layer_masks_and_trigger_options_choose_what_a_ray_sees()
     {
         _ = new HeadlessHost(1);
