@@ -259,10 +259,10 @@ public sealed class CharacterController : Collider
         var v = new SweepVisitor { Self = this, A = a, B = b, R = wRadius, D = dir };
         var mid = (a + b) * 0.5f;
         var inflate = Vector3.Abs(b - a) * 0.5f + new Vector3(wRadius);
-        world!.tree.Ray(mid, dir, maxDist, inflate, ref v);
-        float limit = v.Found ? v.Hit.T : maxDist;
-        var terrains = world.terrains;
+        float limit = maxDist;
+        var terrains = world!.terrains;
         for (int i = 0; i < terrains.Count; i++) limit = v.Visit(terrains[i], limit);
+        world.tree.Ray(mid, dir, limit, inflate, ref v);
         hit = v.Hit;
         if (v.Found && hit.Initial) touchedAtStart = true;
         return v.Found;

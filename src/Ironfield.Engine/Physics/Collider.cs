@@ -20,6 +20,7 @@ public abstract class Collider : Behaviour
     // Registration with the physics world (while enabled on an active object).
     internal PhysicsWorld? world;
     internal int proxy = -1;
+    internal ColliderCluster? cluster;
     internal Rigidbody? body;
     internal TransformWatch? watch;
 

@@ -20,6 +20,7 @@ public sealed class TerrainData
     // Per block of BlockCells² cells: highest sample, and the largest 1/normal.y, so casts can skip whole blocks.
     float[] blockMax = Array.Empty<float>();
     float[] blockLift = Array.Empty<float>();
+    float[] cellMax = Array.Empty<float>(); // highest corner of each cell
     int blocksPerSide;
     float maxHeight;
 
@@ -54,6 +55,7 @@ public sealed class TerrainData
             blocksPerSide = (value - 2) / BlockCells + 1;
             blockMax = new float[blocksPerSide * blocksPerSide];
             blockLift = new float[blocksPerSide * blocksPerSide];
+            cellMax = new float[(value - 1) * (value - 1)];
             RebuildDerived();
         }
     }
@@ -219,6 +221,7 @@ public sealed class TerrainData
     internal float H(int x, int z) => heights[z * resolution + x];
     internal float BlockMax(int bx, int bz) => blockMax[bz * blocksPerSide + bx];
     internal float BlockLift(int bx, int bz) => blockLift[bz * blocksPerSide + bx];
+    internal float CellMax(int x, int z) => cellMax[z * (resolution - 1) + x];
 
     int Index(int x, int z) => Math.Clamp(z, 0, resolution - 1) * resolution + Math.Clamp(x, 0, resolution - 1);
 
@@ -278,7 +281,9 @@ public sealed class TerrainData
                     for (int x = x0; x < x1; x++)
                     {
                         float h00 = H(x, z), h10 = H(x + 1, z), h01 = H(x, z + 1), h11 = H(x + 1, z + 1);
-                        hMax = MathF.Max(hMax, MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11)));
+                        float top = MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11));
+                        cellMax[z * (resolution - 1) + x] = top;
+                        hMax = MathF.Max(hMax, top);
                         // Steepest gradient anywhere in the cell is at one of its edges.
                         float gx = MathF.Max(MathF.Abs(h10 - h00), MathF.Abs(h11 - h01)) / cx;
                         float gz = MathF.Max(MathF.Abs(h01 - h00), MathF.Abs(h11 - h10)) / cz;

@@ -59,8 +59,10 @@ internal static class TerrainQueries
             float yTop = p0.Y + t.BlockMax(bx, bz) + radius * t.BlockLift(bx, bz);
             if (above && MathF.Min(o.Y + d.Y * ba, o.Y + d.Y * bb) > yTop) continue;
             var cells = new GridWalk(go, gd, ba, bb, 1, res - 1, bx * B, bz * B, Math.Min(bx * B + B, res - 1), Math.Min(bz * B + B, res - 1));
+            float liftBound = radius * t.BlockLift(bx, bz);
             while (cells.Next(out int x, out int z, out float ca, out float cb))
             {
+                if (above && MathF.Min(o.Y + d.Y * ca, o.Y + d.Y * cb) > p0.Y + t.CellMax(x, z) + liftBound) continue;
                 if (CellCast(t, o, d, x, z, ca, cb, radius, ref above, out hitT))
                 {
                     Finish(t, o, d, radius, maxT, ref hitT, out normal, out point);

@@ -168,6 +168,41 @@ public class QueryTests
     }
 
     [Fact]
+    public void Parts_of_moving_objects_are_found_where_they_are_now()
+    {
+        _ = new HeadlessHost(1);
+        var folder = new GameObject("bots");
+        var bots = new List<GameObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var bot = new GameObject("bot" + i);
+            bot.transform.SetParent(folder.transform, false);
+            bot.transform.position = new Vector3(i * 10, 0, 0);
+            bot.AddComponent<CharacterController>().center = new Vector3(0, 1, 0);
+            var head = new GameObject("head" + i);
+            head.transform.SetParent(bot.transform, false);
+            head.transform.localPosition = new Vector3(0, 2.5f, 0);
+            head.AddComponent<Rigidbody>().isKinematic = true;
+            head.AddComponent<SphereCollider>().radius = 0.2f;
+            bots.Add(bot);
+        }
+        Assert.True(PhysicsApi.Raycast(new(20, 2.5f, -5), Vector3.UnitZ, out var hit, 10f));
+        Assert.Equal("head2", hit.collider.name);
+        bots[2].transform.position = new Vector3(20, 0, 30);
+        Assert.False(PhysicsApi.Raycast(new(20, 2.5f, -5), Vector3.UnitZ, 10f));
+        Assert.True(PhysicsApi.Raycast(new(20, 2.5f, 25), Vector3.UnitZ, out hit, 10f));
+        Assert.Equal("head2", hit.collider.name);
+        // A part carried off to somewhere else is still found there.
+        var head0 = bots[0].transform.Find("head0")!;
+        head0.SetParent(null, true);
+        head0.position = new Vector3(-50, 5, -50);
+        Assert.True(PhysicsApi.Raycast(new(-50, 10, -50), -Vector3.UnitY, out hit, 10f));
+        Assert.Equal("head0", hit.collider.name);
+        bots[0].transform.position = new Vector3(100, 0, 100);
+        Assert.True(PhysicsApi.Raycast(new(-50, 10, -50), -Vector3.UnitY, 10f));
+    }
+
+    [Fact]
     public void RaycastAll_and_NonAlloc_come_nearest_first_and_keep_the_nearest_that_fit()
     {
         _ = new HeadlessHost(1);
