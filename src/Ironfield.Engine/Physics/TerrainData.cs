@@ -12,6 +12,7 @@ namespace Ironfield.Engine.Physics;
 public sealed class TerrainData
 {
     internal const int BlockCells = 16;
+    internal const int MidCells = 4;
 
     int resolution;
     Vector3 terrainSize = new(100f, 30f, 100f);
@@ -21,6 +22,8 @@ public sealed class TerrainData
     float[] blockMax = Array.Empty<float>();
     float[] blockLift = Array.Empty<float>();
     float[] cellMax = Array.Empty<float>(); // highest corner of each cell
+    float[] midMax = Array.Empty<float>(); // highest sample of each MidCells² group of cells
+    int midsPerSide;
     int blocksPerSide;
     float maxHeight;
 
@@ -56,6 +59,8 @@ public sealed class TerrainData
             blockMax = new float[blocksPerSide * blocksPerSide];
             blockLift = new float[blocksPerSide * blocksPerSide];
             cellMax = new float[(value - 1) * (value - 1)];
+            midsPerSide = (value - 2) / MidCells + 1;
+            midMax = new float[midsPerSide * midsPerSide];
             RebuildDerived();
         }
     }
@@ -222,6 +227,7 @@ public sealed class TerrainData
     internal float BlockMax(int bx, int bz) => blockMax[bz * blocksPerSide + bx];
     internal float BlockLift(int bx, int bz) => blockLift[bz * blocksPerSide + bx];
     internal float CellMax(int x, int z) => cellMax[z * (resolution - 1) + x];
+    internal float MidMax(int mx, int mz) => midMax[mz * midsPerSide + mx];
 
     int Index(int x, int z) => Math.Clamp(z, 0, resolution - 1) * resolution + Math.Clamp(x, 0, resolution - 1);
 
@@ -291,6 +297,14 @@ public sealed class TerrainData
                     }
                 blockMax[bz * blocksPerSide + bx] = hMax;
                 blockLift[bz * blocksPerSide + bx] = lift;
+            }
+        int cells = resolution - 1;
+        Array.Fill(midMax, 0f);
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                ref float m = ref midMax[z / MidCells * midsPerSide + x / MidCells];
+                m = MathF.Max(m, cellMax[z * cells + x]);
             }
         version++;
     }

@@ -58,15 +58,24 @@ internal static class TerrainQueries
         {
             float yTop = p0.Y + t.BlockMax(bx, bz) + radius * t.BlockLift(bx, bz);
             if (above && MathF.Min(o.Y + d.Y * ba, o.Y + d.Y * bb) > yTop) continue;
-            var cells = new GridWalk(go, gd, ba, bb, 1, res - 1, bx * B, bz * B, Math.Min(bx * B + B, res - 1), Math.Min(bz * B + B, res - 1));
+            const int M = TerrainData.MidCells;
+            int bx0 = bx * B, bz0 = bz * B, bx1 = Math.Min(bx0 + B, res - 1), bz1 = Math.Min(bz0 + B, res - 1);
             float liftBound = radius * t.BlockLift(bx, bz);
-            while (cells.Next(out int x, out int z, out float ca, out float cb))
+            // Then groups of cells inside the block, then single cells, each skipped while the path stays above it.
+            var mids = new GridWalk(go, gd, ba, bb, M, res - 1, bx0, bz0, bx1, bz1);
+            while (mids.Next(out int mx, out int mz, out float ma, out float mb))
             {
-                if (above && MathF.Min(o.Y + d.Y * ca, o.Y + d.Y * cb) > p0.Y + t.CellMax(x, z) + liftBound) continue;
-                if (CellCast(t, o, d, x, z, ca, cb, radius, ref above, out hitT))
+                if (above && MathF.Min(o.Y + d.Y * ma, o.Y + d.Y * mb) > p0.Y + t.MidMax(mx, mz) + liftBound) continue;
+                int mx0 = mx * M, mz0 = mz * M;
+                var cells = new GridWalk(go, gd, ma, mb, 1, res - 1, mx0, mz0, Math.Min(mx0 + M, bx1), Math.Min(mz0 + M, bz1));
+                while (cells.Next(out int x, out int z, out float ca, out float cb))
                 {
-                    Finish(t, o, d, radius, maxT, ref hitT, out normal, out point);
-                    return true;
+                    if (above && MathF.Min(o.Y + d.Y * ca, o.Y + d.Y * cb) > p0.Y + t.CellMax(x, z) + liftBound) continue;
+                    if (CellCast(t, o, d, x, z, ca, cb, radius, ref above, out hitT))
+                    {
+                        Finish(t, o, d, radius, maxT, ref hitT, out normal, out point);
+                        return true;
+                    }
                 }
             }
         }
