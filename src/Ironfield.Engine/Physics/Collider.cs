@@ -86,6 +86,9 @@ public abstract class Collider : Behaviour
         return true;
     }
 
+    public bool Raycast(Ironfield.Engine.Rendering.Ray ray, out RaycastHit hit, float maxDistance) =>
+        Raycast(ray.origin, ray.direction, out hit, maxDistance);
+
     protected internal override void OnEnable() => PhysicsWorld.Current.Register(this);
 
     protected internal override void OnDisable() => world?.Unregister(this);

@@ -139,6 +139,39 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Only_what_is_near_a_loose_body_takes_part_in_the_simulation()
+    {
+        var host = new HeadlessHost(1);
+        Terrain(new(-200, 0, -200), new(400, 10, 400), 201, (_, _) => 0f);
+        for (int i = 0; i < 30; i++)
+            Body(Box(new(50 + i * 3, 1, 0), new(0.3f, 0.3f, 0.3f), name: "hitbox" + i)).isKinematic = true;
+        var ball = Sphere(new(0, 3, 0), 0.3f, name: "ball");
+        var rb = Body(ball);
+        var log = ball.gameObject.AddComponent<CollisionLog>();
+        host.RunFor(1.5f);
+        var sim = PhysicsWorld.Current.sim;
+        Assert.Equal(0, sim.MirroredCount);
+        Assert.InRange(sim.TerrainPatchCount, 1, 4);
+        AssertNear(0.3f, ball.transform.position.Y, 0.03f);
+
+        // A controller in the ball's way is solid to it.
+        var go = new GameObject("player");
+        go.transform.position = new Vector3(3, 0, 0);
+        go.AddComponent<CharacterController>().center = new Vector3(0, 1, 0);
+        rb.velocity = new Vector3(6, 0, 0);
+        host.RunFor(1f);
+        Assert.Equal(1, sim.MirroredCount);
+        Assert.True(ball.transform.position.X < 2.6f, $"ball went through the controller to {ball.transform.position}");
+        Assert.Contains(log.Hits, h => h.other == "player");
+
+        // Once the ball is gone, what it was near leaves the simulation again.
+        EngineObject.Destroy(ball.gameObject);
+        host.RunFor(3f);
+        Assert.Equal(0, sim.MirroredCount);
+        Assert.Equal(0, sim.TerrainPatchCount);
+    }
+
+    [Fact]
     public void Moving_the_transform_of_a_dynamic_body_teleports_it()
     {
         var host = new HeadlessHost(1);
