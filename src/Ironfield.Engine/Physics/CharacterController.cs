@@ -19,6 +19,7 @@ public sealed class CharacterController : Collider
     float skin = 0.08f, slope = 45f, step = 0.3f;
     float fallSpeed;
     bool touchedAtStart; // a sweep this move began in contact: the skin needs restoring
+    bool warnedDisabled;
     readonly List<Collider> overlapScratch = new();
 
     internal Jitter2.Dynamics.RigidBody? simBody;
@@ -93,9 +94,11 @@ public sealed class CharacterController : Collider
         var w = world;
         if (w is null || !isActiveAndEnabled)
         {
-            Log.Warning($"CharacterController.Move on {name} while it is disabled; the move is skipped");
+            if (!warnedDisabled) Log.Warning($"CharacterController.Move on {name} while it is disabled; moves are skipped until it is enabled");
+            warnedDisabled = true;
             return CollisionFlags.None;
         }
+        warnedDisabled = false;
         if (!(motion.LengthSquared() < float.MaxValue) || float.IsNaN(motion.X + motion.Y + motion.Z)) return CollisionFlags.None;
         w.SyncIfNeeded();
         var start = transform.position;

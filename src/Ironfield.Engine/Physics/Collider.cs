@@ -22,6 +22,7 @@ public abstract class Collider : Behaviour
     internal int proxy = -1;
     internal ColliderCluster? cluster;
     internal Rigidbody? body;
+    internal bool underController; // a part of a controller-moved object (an aim point, a weapon)
     internal TransformWatch? watch;
 
     // World-space primitive, refreshed from the transform.
@@ -103,7 +104,7 @@ public abstract class Collider : Behaviour
     internal abstract void RefreshShape();
 
     /// <summary>Moves under physics or game control (a rigid body or a controller); triggers fire only when one side does.</summary>
-    internal bool IsMover => body is not null || this is CharacterController;
+    internal bool IsMover => body is not null || underController || this is CharacterController;
 
     internal static void CapsuleFrom(Transform t, Vector3 center, float radius, float height, int direction, bool upright,
         out Vector3 p0, out Vector3 p1, out float r, out Vector3 c)

@@ -33,8 +33,6 @@ internal sealed class ColliderTree
 
     public int Count { get; private set; }
 
-    internal int Height => root < 0 ? 0 : nodes[root].Height;
-
     public ColliderTree()
     {
         ChainFree(0);

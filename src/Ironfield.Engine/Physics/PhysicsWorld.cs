@@ -101,6 +101,7 @@ internal sealed class PhysicsWorld
         if (c.world is not null) return;
         c.world = this;
         c.body = Rigidbody.FindFor(c);
+        c.underController = c.transform.parent is { } parent && parent.gameObject.GetComponentInParent<CharacterController>() is not null;
         c.RefreshShape();
         if (c is TerrainCollider terrain) terrains.Add(terrain);
         else if (c.IsMover) JoinCluster(c);
@@ -159,6 +160,8 @@ internal sealed class PhysicsWorld
         Watch(rb.transform).rigidbody = rb;
         sim.AddBody(rb);
         Adopt(rb);
+        // Joints made before their bodies were registered can be built now.
+        foreach (var joint in rb.joints.ToArray()) joint.Refresh();
     }
 
     public void Unregister(Rigidbody rb)
@@ -332,6 +335,4 @@ internal sealed class PhysicsWorld
         triggerTracker.Update();
         events.Dispatch();
     }
-
-    public int ColliderCount => tree.Count + terrains.Count;
 }

@@ -50,8 +50,6 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
         unregisterShape = shape => shapeOwners.Remove(shape.ShapeId);
     }
 
-    public int Step => step;
-
     internal Collider? OwnerOf(ulong shapeId) => shapeOwners.GetValueOrDefault(shapeId);
 
     public void SetGravity(in Vector3 g) => World.Gravity = J(g);
@@ -62,6 +60,7 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return false;
         if (!shapeOwners.TryGetValue(sa.ShapeId, out var a) || !shapeOwners.TryGetValue(sb.ShapeId, out var b)) return true;
+        if (!IsDynamic(a) && !IsDynamic(b)) return false; // kinematic, static and controllers never collide among themselves
         var ba = a.body;
         var bb = b.body;
         if (ba is not null && bb is not null && jointedPairs.Count > 0 && jointedPairs.Contains(PhysicsWorld.PairKey(ba.id, bb.id))) return false;
@@ -79,6 +78,8 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
         }
         return true;
     }
+
+    static bool IsDynamic(Collider c) => c.body is { } rb && !rb.isKinematic;
 
     internal void SetJointed(Rigidbody a, Rigidbody b, bool jointed)
     {
@@ -103,6 +104,8 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
             terrainPatches[terrain] = new TerrainPatches(terrain, World, registerShape, unregisterShape);
             return;
         }
+        // Parts of a controller-moved object ride along with it; its capsule stands for them against rigid bodies.
+        if (c.underController) return;
         CreateStatic(c);
     }
 
@@ -559,7 +562,7 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
                 return limit;
             }
             var rb = c.body;
-            if (rb is null || rb == Self || !rb.isKinematic) return limit;
+            if (rb is null || ReferenceEquals(rb, Self) || !rb.isKinematic) return limit;
             rb.mirrorNeeded = Sim.step;
             Sim.Mirror(rb);
             return limit;
@@ -649,7 +652,6 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
         return Vector3.Zero;
     }
 
-    public int DynamicCount => dynamics.Count;
     public int MirroredCount => mirroredBodies.Count + mirroredControllers.Count;
     public int TerrainPatchCount
     {

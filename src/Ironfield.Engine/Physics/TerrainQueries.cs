@@ -62,12 +62,12 @@ internal static class TerrainQueries
             int bx0 = bx * B, bz0 = bz * B, bx1 = Math.Min(bx0 + B, res - 1), bz1 = Math.Min(bz0 + B, res - 1);
             float liftBound = radius * t.BlockLift(bx, bz);
             // Then groups of cells inside the block, then single cells, each skipped while the path stays above it.
-            var mids = new GridWalk(go, gd, ba, bb, M, res - 1, bx0, bz0, bx1, bz1);
+            var mids = new GridWalk(go, gd, ba, bb, M, bx0, bz0, bx1, bz1);
             while (mids.Next(out int mx, out int mz, out float ma, out float mb))
             {
                 if (above && MathF.Min(o.Y + d.Y * ma, o.Y + d.Y * mb) > p0.Y + t.MidMax(mx, mz) + liftBound) continue;
                 int mx0 = mx * M, mz0 = mz * M;
-                var cells = new GridWalk(go, gd, ma, mb, 1, res - 1, mx0, mz0, Math.Min(mx0 + M, bx1), Math.Min(mz0 + M, bz1));
+                var cells = new GridWalk(go, gd, ma, mb, 1, mx0, mz0, Math.Min(mx0 + M, bx1), Math.Min(mz0 + M, bz1));
                 while (cells.Next(out int x, out int z, out float ca, out float cb))
                 {
                     if (above && MathF.Min(o.Y + d.Y * ca, o.Y + d.Y * cb) > p0.Y + t.CellMax(x, z) + liftBound) continue;
@@ -324,9 +324,9 @@ internal static class TerrainQueries
         bool done;
 
         public GridWalk(Vector2 o, Vector2 d, float t0, float t1, int cellSize, int cellsPerSide)
-            : this(o, d, t0, t1, cellSize, cellsPerSide, 0, 0, cellsPerSide * cellSize, cellsPerSide * cellSize) { }
+            : this(o, d, t0, t1, cellSize, 0, 0, cellsPerSide * cellSize, cellsPerSide * cellSize) { }
 
-        public GridWalk(Vector2 o, Vector2 d, float t0, float t1, int cellSize, int cellsPerSide, int minX, int minZ, int maxX, int maxZ)
+        public GridWalk(Vector2 o, Vector2 d, float t0, float t1, int cellSize, int minX, int minZ, int maxX, int maxZ)
         {
             this.o = o;
             this.d = d;
@@ -343,7 +343,6 @@ internal static class TerrainQueries
             z = Math.Clamp((int)MathF.Floor(p.Y / cell), minZ / cell, (maxZ - 1) / cell);
             Axis(o.X, d.X, x, out stepX, out tMaxX, out tDeltaX);
             Axis(o.Y, d.Y, z, out stepZ, out tMaxZ, out tDeltaZ);
-            _ = cellsPerSide;
         }
 
         void Axis(float origin, float dir, int index, out int step, out float tMax, out float tDelta)
