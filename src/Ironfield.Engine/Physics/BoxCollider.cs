@@ -11,13 +11,13 @@ public sealed class BoxCollider : Collider
     public Vector3 center
     {
         get => localCenter;
-        set { localCenter = value; ShapeChanged(); }
+        set { if (localCenter == value) return; localCenter = value; ShapeChanged(); }
     }
 
     public Vector3 size
     {
         get => localSize;
-        set { localSize = Vector3.Max(value, Vector3.Zero); ShapeChanged(); }
+        set { var v = new Vector3(Size(value.X, localSize.X), Size(value.Y, localSize.Y), Size(value.Z, localSize.Z)); if (localSize == v) return; localSize = v; ShapeChanged(); }
     }
 
     internal override void RefreshShape()

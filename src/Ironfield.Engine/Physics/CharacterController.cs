@@ -29,20 +29,20 @@ public sealed class CharacterController : Collider
     public Vector3 center
     {
         get => localCenter;
-        set { localCenter = value; ShapeChanged(); }
+        set { if (localCenter == value) return; localCenter = value; ShapeChanged(); }
     }
 
     /// <summary>Total height, end to end (at least twice the radius).</summary>
     public float height
     {
         get => ccHeight;
-        set { ccHeight = MathF.Max(0f, value); ShapeChanged(); }
+        set { var v = Size(value, ccHeight); if (ccHeight == v) return; ccHeight = v; ShapeChanged(); }
     }
 
     public float radius
     {
         get => ccRadius;
-        set { ccRadius = MathF.Max(0f, value); ShapeChanged(); }
+        set { var v = Size(value, ccRadius); if (ccRadius == v) return; ccRadius = v; ShapeChanged(); }
     }
 
     /// <summary>Gap kept between the capsule and what it touches.</summary>

@@ -100,6 +100,14 @@ public abstract class Collider : Behaviour
         if (world is not null) world.ShapeChanged(this);
     }
 
+    /// <summary>A size from game code: negative becomes 0, and a non-finite value keeps the current one.</summary>
+    private protected float Size(float value, float current)
+    {
+        if (float.IsFinite(value)) return MathF.Max(0f, value);
+        Log.Warning($"{GetType().Name} on {name}: size {value} is not a number; keeping {current}");
+        return current;
+    }
+
     /// <summary>Recomputes the world primitive and box from the transform.</summary>
     internal abstract void RefreshShape();
 

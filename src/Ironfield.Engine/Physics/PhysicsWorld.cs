@@ -175,8 +175,13 @@ internal sealed class PhysicsWorld
             w.rigidbody = null;
             Unwatch(w);
         }
-        // Its colliders fall back to a rigid body further up, or become static.
-        foreach (var c in moving) Reregister(c);
+        // Its colliders fall back to a rigid body further up, or become static; ones going inactive with it
+        // (a pooled object switched off) simply leave.
+        foreach (var c in moving)
+        {
+            if (c.enabled && c.gameObject.activeInHierarchy) Reregister(c);
+            else Unregister(c);
+        }
         rb.colliders.Clear();
     }
 
