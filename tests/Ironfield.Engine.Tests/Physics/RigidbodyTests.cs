@@ -45,6 +45,48 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_pooled_body_switched_off_and_on_lands_again_and_says_so()
+    {
+        var host = new HeadlessHost(1);
+        Box(new(0, -0.5f, 0), new(20, 1, 20), name: "ground");
+        var grenade = Sphere(new(0, 2, 0), 0.1f, name: "grenade");
+        var rb = Body(grenade, 0.4f);
+        var log = grenade.gameObject.AddComponent<CollisionLog>();
+        host.RunFor(1.5f);
+        Assert.Single(log.Hits);
+        grenade.gameObject.SetActive(false);
+        host.RunFor(0.2f);
+        grenade.transform.position = new Vector3(3, 2, 0);
+        grenade.gameObject.SetActive(true);
+        rb.velocity = Vector3.Zero;
+        host.RunFor(1.5f);
+        Assert.Equal(2, log.Hits.Count);
+        AssertNear(new Vector3(3, 0.1f, 0), grenade.transform.position, 0.03f);
+    }
+
+    [Fact]
+    public void A_body_made_of_several_colliders_rests_on_all_of_them()
+    {
+        var host = new HeadlessHost(1);
+        Box(new(0, -0.5f, 0), new(20, 1, 20), name: "ground");
+        var root = new GameObject("dumbbell");
+        root.transform.position = new Vector3(0, 2, 0);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.mass = 10f;
+        foreach (var x in new[] { -1f, 1f })
+        {
+            var end = new GameObject("end");
+            end.transform.SetParent(root.transform, false);
+            end.transform.localPosition = new Vector3(x, 0, 0);
+            end.AddComponent<SphereCollider>().radius = 0.3f;
+        }
+        host.RunFor(3f);
+        AssertNear(0.3f, root.transform.position.Y, 0.03f);
+        AssertNear(Vector3.UnitX, root.transform.right, 0.02f);
+        AssertNear(Vector3.Zero, rb.centerOfMass, 1e-4f);
+    }
+
+    [Fact]
     public void A_falling_sphere_lands_on_sloped_terrain_and_rolls_down_it()
     {
         var host = new HeadlessHost(1);

@@ -81,6 +81,27 @@ public class TriggerTests
         Assert.Equal(new[] { "enter mover", "exit mover" }, zoneLog.Events);
     }
 
+    sealed class ParticleLog : Behaviour
+    {
+        public readonly List<string> From = new();
+        protected internal override void OnParticleCollision(GameObject other) => From.Add(other.name);
+    }
+
+    [Fact]
+    public void Particle_hits_reach_the_behaviours_that_listen_for_them()
+    {
+        _ = new HeadlessHost(1);
+        var target = new GameObject("target");
+        var log = target.AddComponent<ParticleLog>();
+        var quiet = target.AddComponent<TriggerLog>();
+        var rocket = new GameObject("rocket");
+        ContactMessages.SendParticleCollision(target, rocket);
+        log.enabled = false;
+        ContactMessages.SendParticleCollision(target, rocket);
+        Assert.Equal(new[] { "rocket" }, log.From);
+        Assert.Empty(quiet.Events);
+    }
+
     [Fact]
     public void Ignored_layers_never_trigger()
     {
