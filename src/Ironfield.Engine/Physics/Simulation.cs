@@ -33,6 +33,7 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
     readonly Action<RigidBodyShape, Collider> registerShape;
     readonly Action<RigidBodyShape> unregisterShape;
     readonly HashSet<long> jointedPairs = new();
+    readonly List<(int depth, Rigidbody body)> moved = new();
     int step;
     float stepDt = 0.02f;
 
@@ -630,14 +631,33 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
         World.Step(dt, false);
     }
 
-    /// <summary>Writes moved dynamic bodies back to their transforms.</summary>
+    /// <summary>
+    /// Writes moved dynamic bodies back to their transforms, parents before children: writing a parent moves its
+    /// children's transforms, so a child written first would be pushed off its body again.
+    /// </summary>
     public void WriteBack()
     {
+        moved.Clear();
         for (int i = 0; i < dynamics.Count; i++)
         {
             var rb = dynamics[i];
             var body = rb.jbody;
             if (body is null || !body.IsActive) continue;
+            int depth = 0;
+            for (var t = rb.transform.parent; t is not null; t = t.parent) depth++;
+            int at = moved.Count;
+            moved.Add((depth, rb));
+            while (at > 0 && moved[at - 1].depth > depth)
+            {
+                moved[at] = moved[at - 1];
+                at--;
+            }
+            moved[at] = (depth, rb);
+        }
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var rb = moved[i].body;
+            var body = rb.jbody!;
             var rot = N(body.Orientation);
             var pos = N(body.Position) - Vector3.Transform(rb.comOffset, rot);
             rb.transform.SetPositionAndRotation(pos, rot);

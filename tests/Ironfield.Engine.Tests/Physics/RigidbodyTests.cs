@@ -244,32 +244,34 @@ public class RigidbodyTests
         Assert.True(paired.transform.position.Y < -2f);
     }
 
-    [Fact]
-    public void A_ragdoll_chain_thrown_by_an_explosion_stays_together()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // bones nested in each other, as a character's are, their bodies added child first
+    public void A_ragdoll_chain_thrown_by_an_explosion_stays_together(bool nested)
     {
         var host = new HeadlessHost(1);
         Box(new(0, -0.5f, 0), new(60, 1, 60), name: "ground");
-        var bodies = new List<Rigidbody>();
-        Rigidbody? previous = null;
+        var parts = new List<CapsuleCollider>();
         for (int i = 0; i < 6; i++)
         {
             var part = Capsule(new(0, 0.5f + i * 0.5f, 0), 0.12f, 0.5f, name: $"part{i}");
-            var rb = Body(part, 4f);
-            bodies.Add(rb);
-            if (previous is not null)
-            {
-                var joint = part.gameObject.AddComponent<CharacterJoint>();
-                joint.anchor = new Vector3(0, -0.25f, 0);
-                joint.axis = Vector3.UnitY;
-                joint.connectedBody = previous;
-                joint.swingLimit = 60f;
-            }
-            previous = rb;
+            if (nested && i > 0) part.transform.SetParent(parts[i - 1].transform, true);
+            parts.Add(part);
+        }
+        var bodies = new Rigidbody[6];
+        for (int i = 5; i >= 0; i--) bodies[i] = Body(parts[i], 4f);
+        for (int i = 1; i < 6; i++)
+        {
+            var joint = parts[i].gameObject.AddComponent<CharacterJoint>();
+            joint.anchor = new Vector3(0, -0.25f, 0);
+            joint.axis = Vector3.UnitY;
+            joint.connectedBody = bodies[i - 1];
+            joint.swingLimit = 60f;
         }
         host.Step();
         foreach (var rb in bodies) rb.AddExplosionForce(60f, new Vector3(-1, 0.2f, 0), 8f, 1f, ForceMode.Impulse);
         host.RunFor(5f);
-        for (int i = 1; i < bodies.Count; i++)
+        for (int i = 1; i < bodies.Length; i++)
         {
             var a = bodies[i - 1].transform.TransformPoint(new Vector3(0, 0.25f, 0));
             var b = bodies[i].transform.TransformPoint(new Vector3(0, -0.25f, 0));
