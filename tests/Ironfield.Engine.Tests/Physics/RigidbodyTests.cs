@@ -270,6 +270,13 @@ public class RigidbodyTests
         }
         host.Step();
         foreach (var rb in bodies) rb.AddExplosionForce(60f, new Vector3(-1, 0.2f, 0), 8f, 1f, ForceMode.Impulse);
+        host.RunFor(0.3f);
+        // In flight, every bone's transform shows exactly where its body is.
+        foreach (var rb in bodies)
+        {
+            var p = rb.jbody!.Position;
+            AssertNear(new Vector3(p.X, p.Y, p.Z), rb.worldCenterOfMass, 1e-4f);
+        }
         host.RunFor(5f);
         for (int i = 1; i < bodies.Length; i++)
         {
