@@ -24,6 +24,7 @@ public sealed class CharacterController : Collider
 
     internal Jitter2.Dynamics.RigidBody? simBody;
     internal int mirrorNeeded;
+    internal bool parked;
 
     /// <summary>Capsule centre relative to the object's position (not rotated).</summary>
     public Vector3 center

@@ -114,7 +114,7 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
     {
         if (c is CharacterController cc)
         {
-            Unmirror(cc);
+            RemoveMirror(cc);
             return;
         }
         if (c is TerrainCollider terrain && terrainPatches.Remove(terrain, out var patches))
@@ -287,6 +287,7 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
             if (rb.jbody is null) CreateBody(rb, MotionType.Dynamic);
             else
             {
+                if (rb.parked) Unpark(rb);
                 rb.jbody.MotionType = MotionType.Dynamic;
                 ApplyMass(rb);
                 rb.jbody.SetActivationState(true);
@@ -322,6 +323,7 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
             }
         World.Remove(body);
         rb.jbody = null;
+        rb.parked = false;
         mirroredBodies.Remove(rb);
     }
 
@@ -354,6 +356,11 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
             shapeOwners[shape.ShapeId] = c;
         }
         ApplyMass(rb);
+        if (rb.parked)
+        {
+            body.Position = ParkingSpot(rb.id);
+            return;
+        }
         BodyPoseFromTransform(rb, out var pos, out var rot);
         body.Position = J(pos);
         body.Orientation = J(rot);
@@ -446,6 +453,7 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
     /// <summary>Gives a kinematic body its simulation body now (a joint to a dynamic body needs it).</summary>
     public void EnsureBody(Rigidbody rb)
     {
+        if (rb.parked) Unpark(rb);
         if (rb.jbody is not null) return;
         CreateBody(rb, rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic);
         rb.mirrorNeeded = step;
@@ -462,15 +470,48 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
 
     // ---- mirrors of kinematic movers ------------------------------------------------------------
 
+    // Bodies no longer needed are parked far away rather than removed, so a battle's soldiers walking past the
+    // same few loose bodies over and over do not allocate new simulation bodies each time.
+
+    static JVector ParkingSpot(int id) => new(1e6f + id % 1000 * 20f, -1e6f, id / 1000 * 20f);
+
     void Mirror(Rigidbody rb)
     {
-        if (rb.jbody is not null) return;
-        CreateBody(rb, MotionType.Kinematic);
+        if (rb.parked) Unpark(rb);
+        else if (rb.jbody is null) CreateBody(rb, MotionType.Kinematic);
+    }
+
+    void Unpark(Rigidbody rb)
+    {
+        rb.parked = false;
+        BodyPoseFromTransform(rb, out var pos, out var rot);
+        rb.jbody!.Position = J(pos);
+        rb.jbody.Orientation = J(rot);
+        if (rb.isKinematic && !mirroredBodies.Contains(rb)) mirroredBodies.Add(rb);
+        rb.mirrorNeeded = step;
+    }
+
+    void Park(Rigidbody rb)
+    {
+        var body = rb.jbody!;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.Position = ParkingSpot(rb.id);
+        rb.parked = true;
+        mirroredBodies.Remove(rb);
     }
 
     void Mirror(CharacterController cc)
     {
-        if (cc.simBody is not null) return;
+        if (cc.simBody is not null)
+        {
+            if (!cc.parked) return;
+            cc.parked = false;
+            cc.simBody.Position = J(cc.wCenter);
+            cc.mirrorNeeded = step;
+            mirroredControllers.Add(cc);
+            return;
+        }
         var body = World.CreateRigidBody();
         var shape = new CapsuleShape(MathF.Max(cc.wRadius, 1e-3f), Vector3.Distance(cc.wP0, cc.wP1));
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -483,13 +524,23 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
         mirroredControllers.Add(cc);
     }
 
-    void Unmirror(CharacterController cc)
+    void Park(CharacterController cc)
+    {
+        var body = cc.simBody!;
+        body.Velocity = JVector.Zero;
+        body.Position = ParkingSpot(cc.id);
+        cc.parked = true;
+        mirroredControllers.Remove(cc);
+    }
+
+    void RemoveMirror(CharacterController cc)
     {
         if (cc.simBody is null) return;
         if (cc.simShape is not null) shapeOwners.Remove(cc.simShape.ShapeId);
         World.Remove(cc.simBody);
         cc.simBody = null;
         cc.simShape = null;
+        cc.parked = false;
         mirroredControllers.Remove(cc);
     }
 
@@ -497,8 +548,10 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
     public void ControllerShapeChanged(CharacterController cc)
     {
         if (cc.simBody is null) return;
-        Unmirror(cc);
+        bool wasParked = cc.parked;
+        RemoveMirror(cc);
         Mirror(cc);
+        if (wasParked) Park(cc);
     }
 
     /// <summary>Marks what lies near dynamic bodies (kinematic bodies, controllers, terrain) so it takes part in the step.</summary>
@@ -520,12 +573,12 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
         for (int i = mirroredBodies.Count - 1; i >= 0; i--)
         {
             var rb = mirroredBodies[i];
-            if (step - rb.mirrorNeeded > KeepMirrorSteps && !rb.PinnedByJoint) DestroyBody(rb);
+            if (step - rb.mirrorNeeded > KeepMirrorSteps && !rb.PinnedByJoint) Park(rb);
         }
         for (int i = mirroredControllers.Count - 1; i >= 0; i--)
         {
             var cc = mirroredControllers[i];
-            if (step - cc.mirrorNeeded > KeepMirrorSteps) Unmirror(cc);
+            if (step - cc.mirrorNeeded > KeepMirrorSteps) Park(cc);
         }
         if ((step & 15) == 0)
             foreach (var patches in terrainPatches.Values) patches.Expire(step);
