@@ -26,7 +26,7 @@ public sealed class BoxCollider : Collider
         kind = PrimitiveKind.Box;
         wCenter = t.TransformPoint(localCenter);
         wRot = t.rotation;
-        wHalf = Vector3.Abs(localSize * t.lossyScale) * 0.5f;
+        wHalf = Vector3.Abs(localSize * WorldScale(t)) * 0.5f;
         var ext = OverlapMath.BoxAabbExtents(wRot, wHalf);
         aabbMin = wCenter - ext;
         aabbMax = wCenter + ext;

@@ -117,7 +117,7 @@ public abstract class Collider : Behaviour
     internal static void CapsuleFrom(Transform t, Vector3 center, float radius, float height, int direction, bool upright,
         out Vector3 p0, out Vector3 p1, out float r, out Vector3 c)
     {
-        var s = Vector3.Abs(t.lossyScale);
+        var s = WorldScale(t);
         direction = Math.Clamp(direction, 0, 2);
         float axisScale = s[direction];
         float radial = direction switch { 0 => MathF.Max(s.Y, s.Z), 1 => MathF.Max(s.X, s.Z), _ => MathF.Max(s.X, s.Y) };
@@ -138,6 +138,16 @@ public abstract class Collider : Behaviour
         }
         p0 = c - axis * half;
         p1 = c + axis * half;
+    }
+
+    /// <summary>Scale along the object's own axes, read off its (cached) world matrix.</summary>
+    internal static Vector3 WorldScale(Transform t)
+    {
+        var m = t.localToWorldMatrix;
+        return new Vector3(
+            MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13),
+            MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+            MathF.Sqrt(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
     }
 
     internal void SetCapsuleBounds()

@@ -23,7 +23,7 @@ public sealed class SphereCollider : Collider
     internal override void RefreshShape()
     {
         var t = transform;
-        var s = Vector3.Abs(t.lossyScale);
+        var s = WorldScale(t);
         kind = PrimitiveKind.Sphere;
         wCenter = t.TransformPoint(localCenter);
         wRadius = localRadius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
