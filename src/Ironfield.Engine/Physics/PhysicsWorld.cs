@@ -18,7 +18,6 @@ internal sealed class PhysicsWorld
     internal readonly ColliderTree tree = new();
     internal readonly List<TerrainCollider> terrains = new();
     internal readonly List<Collider> triggers = new();
-    internal readonly List<CharacterController> controllers = new();
     readonly Dictionary<Transform, TransformWatch> watches = new();
     readonly List<TransformWatch> dirty = new();
     readonly Dictionary<Transform, ColliderCluster> clusters = new();
@@ -107,7 +106,6 @@ internal sealed class PhysicsWorld
         else if (c.IsMover) JoinCluster(c);
         else c.proxy = tree.Insert(c, c.aabbMin, c.aabbMax, 0f);
         if (c.isTrigger) triggers.Add(c);
-        if (c is CharacterController cc) controllers.Add(cc);
         var w = Watch(c.transform);
         w.colliders.Add(c);
         c.watch = w;
@@ -125,7 +123,6 @@ internal sealed class PhysicsWorld
         else if (c.cluster is not null) LeaveCluster(c);
         else if (c.proxy >= 0) tree.Remove(c.proxy);
         if (c.isTrigger) triggers.Remove(c);
-        if (c is CharacterController cc) controllers.Remove(cc);
         if (c.watch is { } w)
         {
             w.colliders.Remove(c);
