@@ -270,6 +270,34 @@ public class QueryTests
     }
 
     [Fact]
+    public void Bullet_sized_sphere_casts_touch_bumpy_terrain_within_a_centimetre()
+    {
+        _ = new HeadlessHost(1);
+        var rnd = new Random(3);
+        var terrain = Terrain(new(-128, 0, -128), new(256, 40, 256), 257,
+            (x, z) => 0.3f + 0.1f * MathF.Sin(x * 25.6f) * MathF.Cos(z * 33f) + 0.01f * rnd.NextSingle());
+        var data = terrain.terrainData!;
+        const float r = 0.1f;
+        for (int i = 0; i < 300; i++)
+        {
+            var origin = new Vector3(rnd.NextSingle() * 200 - 100, 30, rnd.NextSingle() * 200 - 100);
+            var dir = Vector3.Normalize(new Vector3(rnd.NextSingle() - 0.5f, -1, rnd.NextSingle() - 0.5f));
+            Assert.True(PhysicsApi.SphereCast(origin, r, dir, out var hit, 100f));
+            var center = origin + dir * hit.distance;
+            float nearest = float.MaxValue;
+            for (float dx = -0.3f; dx <= 0.3f; dx += 0.02f)
+                for (float dz = -0.3f; dz <= 0.3f; dz += 0.02f)
+                {
+                    var p = new Vector3(center.X + dx, 0, center.Z + dz);
+                    p.Y = data.SampleHeight(p);
+                    nearest = MathF.Min(nearest, Vector3.Distance(p, center));
+                }
+            AssertNear(r, nearest, 0.01f);
+            AssertNear(data.SampleHeight(hit.point), hit.point.Y, 0.01f);
+        }
+    }
+
+    [Fact]
     public void SphereCastAll_is_sorted_and_reports_start_overlaps_at_zero()
     {
         _ = new HeadlessHost(1);
