@@ -11,13 +11,13 @@ public sealed class BoxCollider : Collider
     public Vector3 center
     {
         get => localCenter;
-        set { localCenter = value; ShapeChanged(); }
+        set { if (localCenter == value) return; localCenter = value; ShapeChanged(); }
     }
 
     public Vector3 size
     {
         get => localSize;
-        set { localSize = Vector3.Max(value, Vector3.Zero); ShapeChanged(); }
+        set { var v = new Vector3(Size(value.X, localSize.X), Size(value.Y, localSize.Y), Size(value.Z, localSize.Z)); if (localSize == v) return; localSize = v; ShapeChanged(); }
     }
 
     internal override void RefreshShape()
@@ -26,7 +26,7 @@ public sealed class BoxCollider : Collider
         kind = PrimitiveKind.Box;
         wCenter = t.TransformPoint(localCenter);
         wRot = t.rotation;
-        wHalf = Vector3.Abs(localSize * t.lossyScale) * 0.5f;
+        wHalf = Vector3.Abs(localSize * WorldScale(t)) * 0.5f;
         var ext = OverlapMath.BoxAabbExtents(wRot, wHalf);
         aabbMin = wCenter - ext;
         aabbMax = wCenter + ext;

@@ -16,25 +16,25 @@ public sealed class CapsuleCollider : Collider
     public Vector3 center
     {
         get => localCenter;
-        set { localCenter = value; ShapeChanged(); }
+        set { if (localCenter == value) return; localCenter = value; ShapeChanged(); }
     }
 
     public float radius
     {
         get => localRadius;
-        set { localRadius = MathF.Max(0f, value); ShapeChanged(); }
+        set { var v = Size(value, localRadius); if (localRadius == v) return; localRadius = v; ShapeChanged(); }
     }
 
     public float height
     {
         get => localHeight;
-        set { localHeight = MathF.Max(0f, value); ShapeChanged(); }
+        set { var v = Size(value, localHeight); if (localHeight == v) return; localHeight = v; ShapeChanged(); }
     }
 
     public int direction
     {
         get => axis;
-        set { axis = Math.Clamp(value, 0, 2); ShapeChanged(); }
+        set { var v = Math.Clamp(value, 0, 2); if (axis == v) return; axis = v; ShapeChanged(); }
     }
 
     internal override void RefreshShape()

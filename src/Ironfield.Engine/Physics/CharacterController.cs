@@ -18,29 +18,32 @@ public sealed class CharacterController : Collider
     float ccHeight = 2f, ccRadius = 0.5f;
     float skin = 0.08f, slope = 45f, step = 0.3f;
     float fallSpeed;
+    bool touchedAtStart; // a sweep this move began in contact: the skin needs restoring
+    bool warnedDisabled;
     readonly List<Collider> overlapScratch = new();
 
     internal Jitter2.Dynamics.RigidBody? simBody;
     internal int mirrorNeeded;
+    internal bool parked;
 
     /// <summary>Capsule centre relative to the object's position (not rotated).</summary>
     public Vector3 center
     {
         get => localCenter;
-        set { localCenter = value; ShapeChanged(); }
+        set { if (localCenter == value) return; localCenter = value; ShapeChanged(); }
     }
 
     /// <summary>Total height, end to end (at least twice the radius).</summary>
     public float height
     {
         get => ccHeight;
-        set { ccHeight = MathF.Max(0f, value); ShapeChanged(); }
+        set { var v = Size(value, ccHeight); if (ccHeight == v) return; ccHeight = v; ShapeChanged(); }
     }
 
     public float radius
     {
         get => ccRadius;
-        set { ccRadius = MathF.Max(0f, value); ShapeChanged(); }
+        set { var v = Size(value, ccRadius); if (ccRadius == v) return; ccRadius = v; ShapeChanged(); }
     }
 
     /// <summary>Gap kept between the capsule and what it touches.</summary>
@@ -92,13 +95,16 @@ public sealed class CharacterController : Collider
         var w = world;
         if (w is null || !isActiveAndEnabled)
         {
-            Log.Warning($"CharacterController.Move on {name} while it is disabled; the move is skipped");
+            if (!warnedDisabled) Log.Warning($"CharacterController.Move on {name} while it is disabled; moves are skipped until it is enabled");
+            warnedDisabled = true;
             return CollisionFlags.None;
         }
+        warnedDisabled = false;
         if (!(motion.LengthSquared() < float.MaxValue) || float.IsNaN(motion.X + motion.Y + motion.Z)) return CollisionFlags.None;
         w.SyncIfNeeded();
         var start = transform.position;
         var flags = CollisionFlags.None;
+        touchedAtStart = false;
         if (motion.Length() >= minMoveDistance)
         {
             var pos = start;
@@ -111,7 +117,7 @@ public sealed class CharacterController : Collider
                 if (blocked && step > 0f && motion.Y <= 0f) TryStep(start, horizontal, ref pos, plain, ref flags);
             }
             if (MathF.Abs(motion.Y) > 1e-9f) Slide(ref pos, new Vector3(0f, motion.Y, 0f), true, ref flags);
-            Depenetrate(ref pos);
+            if (touchedAtStart) Depenetrate(ref pos);
             if (pos != start) transform.position = pos;
         }
         float dt = Time.deltaTime;
@@ -151,17 +157,20 @@ public sealed class CharacterController : Collider
             float dist = remaining.Length();
             if (dist < 1e-6f) break;
             var dir = remaining / dist;
-            if (!Sweep(pos, dir, dist + skin, out var hit))
+            if (!Sweep(pos, dir, dist + skin * 1.5f, out var hit))
             {
                 pos += remaining;
                 break;
             }
-            float travel = Math.Clamp(hit.T - skin, 0f, dist);
+            var n = hit.Normal;
+            // Stop a skin short of the surface along its normal, not along the motion.
+            float backOff = skin / MathF.Max(-Vector3.Dot(dir, n), 0.5f);
+            float travel = Math.Clamp(hit.T - backOff, -skin, dist); // closer than the skin: back off a little
             pos += dir * travel;
             remaining = dir * (dist - travel);
-            var n = hit.Normal;
             flags |= Classify(pos, hit.Point, dir);
-            bool walkable = n.Y >= WalkableCos || (vertical && dir.Y < 0f && IsLedge(pos, hit.Point));
+            // The rim of a step low enough to climb counts as walkable, so the round bottom rolls up over it.
+            bool walkable = n.Y >= WalkableCos || (vertical ? dir.Y < 0f && IsLedge(pos, hit.Point) : IsStepRim(pos, hit.Point));
             if (vertical)
             {
                 if (dir.Y < 0f && walkable) break; // landed
@@ -200,6 +209,10 @@ public sealed class CharacterController : Collider
         var stepFlags = CollisionFlags.None;
         Slide(ref trial, horizontal, false, ref stepFlags);
         if (!Sweep(trial, -Vector3.UnitY, up + 2f * skin, out var land)) return;
+        Capsule(start, out var startBottom, out _);
+        float rise = land.Point.Y - (startBottom.Y - wRadius);
+        if (rise > step + skin) return; // higher than a step
+        if (rise < 0.5f * skin) return; // came back down to the same level: nothing was climbed
         if (land.Normal.Y < WalkableCos && !IsLedge(trial, land.Point)) return;
         trial.Y -= MathF.Max(0f, land.T - skin);
         var gained = new Vector2(trial.X - start.X, trial.Z - start.Z).Length();
@@ -225,11 +238,21 @@ public sealed class CharacterController : Collider
         return probe.normal.Y >= WalkableCos && MathF.Abs(probe.point.Y - contact.Y) < 0.03f;
     }
 
+    bool IsStepRim(in Vector3 pos, in Vector3 contact)
+    {
+        if (step <= 0f) return false;
+        Capsule(pos, out var bottom, out _);
+        float rise = contact.Y - (bottom.Y - wRadius);
+        return rise > 0f && rise <= step && IsLedge(pos, contact);
+    }
+
     CollisionFlags Classify(in Vector3 pos, in Vector3 contact, in Vector3 dir)
     {
+        // Contacts on the round ends count as below or above; on the straight side (the ends' equators included), as sides.
         Capsule(pos, out var bottom, out var top);
-        if (contact.Y <= bottom.Y + 1e-3f && dir.Y <= 1e-6f) return CollisionFlags.Below;
-        if (contact.Y >= top.Y - 1e-3f && dir.Y >= -1e-6f) return CollisionFlags.Above;
+        float margin = 0.02f * wRadius;
+        if (contact.Y < bottom.Y - margin && dir.Y <= 1e-6f) return CollisionFlags.Below;
+        if (contact.Y > top.Y + margin && dir.Y >= -1e-6f) return CollisionFlags.Above;
         return CollisionFlags.Sides;
     }
 
@@ -240,11 +263,12 @@ public sealed class CharacterController : Collider
         var v = new SweepVisitor { Self = this, A = a, B = b, R = wRadius, D = dir };
         var mid = (a + b) * 0.5f;
         var inflate = Vector3.Abs(b - a) * 0.5f + new Vector3(wRadius);
-        world!.tree.Ray(mid, dir, maxDist, inflate, ref v);
-        float limit = v.Found ? v.Hit.T : maxDist;
-        var terrains = world.terrains;
+        float limit = maxDist;
+        var terrains = world!.terrains;
         for (int i = 0; i < terrains.Count; i++) limit = v.Visit(terrains[i], limit);
+        world.tree.Ray(mid, dir, limit, inflate, ref v);
         hit = v.Hit;
+        if (v.Found && hit.Initial) touchedAtStart = true;
         return v.Found;
     }
 
@@ -275,20 +299,21 @@ public sealed class CharacterController : Collider
         }
     }
 
-    /// <summary>Pushes the capsule out of anything it still overlaps (moved obstacles, rounding).</summary>
+    /// <summary>Pushes the capsule back to a skin's distance from anything it touches or overlaps (moved obstacles, rounding).</summary>
     void Depenetrate(ref Vector3 pos)
     {
+        float reach = wRadius + skin;
         for (int iter = 0; iter < 3; iter++)
         {
             Capsule(pos, out var a, out var b);
             overlapScratch.Clear();
-            world!.queries.OverlapList(WorldQueries.Capsule(a, b, wRadius), new QueryFilter { Mask = -1 }, overlapScratch);
+            world!.queries.OverlapList(WorldQueries.Capsule(a, b, reach), new QueryFilter { Mask = -1 }, overlapScratch);
             var total = Vector3.Zero;
             bool any = false;
             foreach (var c in overlapScratch)
             {
                 if (!Blocks(c)) continue;
-                if (!ColliderGeometry.CapsulePenetration(c, a, b, wRadius, out var push)) continue;
+                if (!ColliderGeometry.CapsulePenetration(c, a, b, reach, out var push)) continue;
                 total += push;
                 any = true;
             }

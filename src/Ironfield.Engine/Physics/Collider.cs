@@ -20,7 +20,9 @@ public abstract class Collider : Behaviour
     // Registration with the physics world (while enabled on an active object).
     internal PhysicsWorld? world;
     internal int proxy = -1;
+    internal ColliderCluster? cluster;
     internal Rigidbody? body;
+    internal bool underController; // a part of a controller-moved object (an aim point, a weapon)
     internal TransformWatch? watch;
 
     // World-space primitive, refreshed from the transform.
@@ -85,6 +87,9 @@ public abstract class Collider : Behaviour
         return true;
     }
 
+    public bool Raycast(Ironfield.Engine.Rendering.Ray ray, out RaycastHit hit, float maxDistance) =>
+        Raycast(ray.origin, ray.direction, out hit, maxDistance);
+
     protected internal override void OnEnable() => PhysicsWorld.Current.Register(this);
 
     protected internal override void OnDisable() => world?.Unregister(this);
@@ -95,16 +100,24 @@ public abstract class Collider : Behaviour
         if (world is not null) world.ShapeChanged(this);
     }
 
+    /// <summary>A size from game code: negative becomes 0, and a non-finite value keeps the current one.</summary>
+    private protected float Size(float value, float current)
+    {
+        if (float.IsFinite(value)) return MathF.Max(0f, value);
+        Log.Warning($"{GetType().Name} on {name}: size {value} is not a number; keeping {current}");
+        return current;
+    }
+
     /// <summary>Recomputes the world primitive and box from the transform.</summary>
     internal abstract void RefreshShape();
 
     /// <summary>Moves under physics or game control (a rigid body or a controller); triggers fire only when one side does.</summary>
-    internal bool IsMover => body is not null || this is CharacterController;
+    internal bool IsMover => body is not null || underController || this is CharacterController;
 
     internal static void CapsuleFrom(Transform t, Vector3 center, float radius, float height, int direction, bool upright,
         out Vector3 p0, out Vector3 p1, out float r, out Vector3 c)
     {
-        var s = Vector3.Abs(t.lossyScale);
+        var s = WorldScale(t);
         direction = Math.Clamp(direction, 0, 2);
         float axisScale = s[direction];
         float radial = direction switch { 0 => MathF.Max(s.Y, s.Z), 1 => MathF.Max(s.X, s.Z), _ => MathF.Max(s.X, s.Y) };
@@ -125,6 +138,16 @@ public abstract class Collider : Behaviour
         }
         p0 = c - axis * half;
         p1 = c + axis * half;
+    }
+
+    /// <summary>Scale along the object's own axes, read off its (cached) world matrix.</summary>
+    internal static Vector3 WorldScale(Transform t)
+    {
+        var m = t.localToWorldMatrix;
+        return new Vector3(
+            MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13),
+            MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+            MathF.Sqrt(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
     }
 
     internal void SetCapsuleBounds()

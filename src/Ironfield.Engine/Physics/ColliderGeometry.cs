@@ -100,7 +100,17 @@ internal static class ColliderGeometry
         hit = default;
         var data = ((TerrainCollider)c).terrainData;
         if (data is null) return false;
-        float len = Vector3.Distance(a, b);
+        var axis = b - a;
+        float len = axis.Length();
+        // A height field has no overhangs: an upright capsule always meets it first with its lowest sphere.
+        if (len < 1e-6f || MathF.Abs(axis.Y) > 0.95f * len)
+        {
+            var low = a.Y <= b.Y ? a : b;
+            if (!TerrainQueries.Cast(data, low, d, maxT, r, out float t0, out var n0, out var p0, out bool initial0)) return false;
+            if (initial0) hit.SetInitial(n0, p0);
+            else hit.Set(t0, n0, p0);
+            return true;
+        }
         int n = Math.Max(1, (int)MathF.Ceiling(len / MathF.Max(r, 1e-3f)));
         bool any = false;
         float best = maxT;

@@ -10,8 +10,10 @@ internal interface ITreeVisitor
 }
 
 /// <summary>
-/// A dynamic bounding-volume tree over collider boxes, for queries. Leaves hold slightly enlarged boxes so small
-/// moves need no tree change; inserts pick the sibling with the least growth and rotations keep it balanced.
+/// A dynamic bounding-volume tree over collider boxes, for queries. A leaf holds a collider or a cluster of
+/// colliders that move together (whose own boxes are tested when the leaf is reached). Leaves hold slightly
+/// enlarged boxes so small moves need no tree change; inserts pick the sibling with the least growth and rotations
+/// keep it balanced.
 /// </summary>
 internal sealed class ColliderTree
 {
@@ -19,13 +21,14 @@ internal sealed class ColliderTree
     {
         public Vector3 Min, Max;
         public int Parent, Left, Right, Height;
-        public Collider? Item;
+        public object? Item; // a Collider or a ColliderCluster
         public readonly bool IsLeaf => Left < 0;
     }
 
     Node[] nodes = new Node[64];
     int root = -1, free = -1, used;
     int[] stack = new int[128];
+    float[] entry = new float[128];
     int stackDepth; // traversals may nest (a visitor can query again), each works above the one that called it
 
     public int Count { get; private set; }
@@ -67,7 +70,7 @@ internal sealed class ColliderTree
         used--;
     }
 
-    public int Insert(Collider item, in Vector3 min, in Vector3 max, float margin)
+    public int Insert(object item, in Vector3 min, in Vector3 max, float margin)
     {
         int leaf = Allocate();
         var m = new Vector3(margin);
@@ -242,7 +245,22 @@ internal sealed class ColliderTree
 
     void Push(ref int top, int value)
     {
-        if (top == stack.Length) Array.Resize(ref stack, stack.Length * 2);
+        if (top == stack.Length)
+        {
+            Array.Resize(ref stack, stack.Length * 2);
+            Array.Resize(ref entry, stack.Length);
+        }
+        stack[top++] = value;
+    }
+
+    void Push(ref int top, int value, float enter)
+    {
+        if (top == stack.Length)
+        {
+            Array.Resize(ref stack, stack.Length * 2);
+            Array.Resize(ref entry, stack.Length);
+        }
+        entry[top] = enter;
         stack[top++] = value;
     }
 
@@ -254,33 +272,60 @@ internal sealed class ColliderTree
     {
         if (root < 0) return;
         var inv = RayMath.Inverse(dir);
+        // Growing every box by the inflation is the same as testing plain boxes from two shifted origins.
+        var fromMin = origin + inflate;
+        var fromMax = origin - inflate;
         float limit = maxT;
+        if (!Slab(nodes[root].Min, nodes[root].Max, fromMin, fromMax, inv, limit, out float rootEnter)) return;
         int start = stackDepth, top = start;
-        Push(ref top, root);
+        Push(ref top, root, rootEnter);
         while (top > start)
         {
-            int index = stack[--top];
+            top--;
+            // Boxes were tested when pushed; one the visitor has since cut off is dropped unopened.
+            if (entry[top] > limit) continue;
+            int index = stack[top];
             ref var n = ref nodes[index];
-            if (!RayMath.Aabb(origin, inv, n.Min - inflate, n.Max + inflate, limit, out _)) continue;
             if (n.IsLeaf)
             {
                 stackDepth = top;
-                limit = visitor.Visit(n.Item!, limit);
+                if (n.Item is Collider c) limit = visitor.Visit(c, limit);
+                else
+                {
+                    var members = ((ColliderCluster)n.Item!).members;
+                    for (int i = 0; i < members.Count; i++)
+                    {
+                        var m = members[i];
+                        if (Slab(m.aabbMin, m.aabbMax, fromMin, fromMax, inv, limit, out _)) limit = visitor.Visit(m, limit);
+                    }
+                }
                 continue;
             }
             int l = n.Left, r = n.Right;
-            bool hl = RayMath.Aabb(origin, inv, nodes[l].Min - inflate, nodes[l].Max + inflate, limit, out float tl);
-            bool hr = RayMath.Aabb(origin, inv, nodes[r].Min - inflate, nodes[r].Max + inflate, limit, out float tr);
+            bool hl = Slab(nodes[l].Min, nodes[l].Max, fromMin, fromMax, inv, limit, out float tl);
+            bool hr = Slab(nodes[r].Min, nodes[r].Max, fromMin, fromMax, inv, limit, out float tr);
             if (hl && hr)
             {
                 // Far child first on the stack, so the near one is popped next.
-                if (tl <= tr) { Push(ref top, r); Push(ref top, l); }
-                else { Push(ref top, l); Push(ref top, r); }
+                if (tl <= tr) { Push(ref top, r, tr); Push(ref top, l, tl); }
+                else { Push(ref top, l, tl); Push(ref top, r, tr); }
             }
-            else if (hl) Push(ref top, l);
-            else if (hr) Push(ref top, r);
+            else if (hl) Push(ref top, l, tl);
+            else if (hr) Push(ref top, r, tr);
         }
         stackDepth = start;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static bool Slab(in Vector3 min, in Vector3 max, in Vector3 fromMin, in Vector3 fromMax, in Vector3 inv, float limit, out float enter)
+    {
+        var t1 = (min - fromMin) * inv;
+        var t2 = (max - fromMax) * inv;
+        var lo = Vector3.Min(t1, t2);
+        var hi = Vector3.Max(t1, t2);
+        enter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        float exit = MathF.Min(MathF.Min(hi.X, hi.Y), hi.Z);
+        return exit >= enter && enter <= limit;
     }
 
     /// <summary>Visits every collider whose box overlaps the given box.</summary>
@@ -297,7 +342,17 @@ internal sealed class ColliderTree
             if (n.IsLeaf)
             {
                 stackDepth = top;
-                visitor.Visit(n.Item!, 0f);
+                if (n.Item is Collider c) visitor.Visit(c, 0f);
+                else
+                {
+                    var members = ((ColliderCluster)n.Item!).members;
+                    for (int i = 0; i < members.Count; i++)
+                    {
+                        var m = members[i];
+                        if (m.aabbMin.X > max.X || m.aabbMax.X < min.X || m.aabbMin.Y > max.Y || m.aabbMax.Y < min.Y || m.aabbMin.Z > max.Z || m.aabbMax.Z < min.Z) continue;
+                        visitor.Visit(m, 0f);
+                    }
+                }
                 continue;
             }
             Push(ref top, n.Left);

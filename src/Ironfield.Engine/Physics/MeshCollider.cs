@@ -13,6 +13,20 @@ public sealed class MeshCollider : Collider
     int[] meshIndices = Array.Empty<int>();
     internal TriangleBvh? bvh;
 
+    Ironfield.Engine.Rendering.Mesh? source;
+
+    /// <summary>The mesh whose triangles collide; taken as it is when set (set it again after editing the mesh).</summary>
+    public Ironfield.Engine.Rendering.Mesh? sharedMesh
+    {
+        get => source;
+        set
+        {
+            source = value;
+            if (value is null) SetMesh(Array.Empty<Vector3>(), Array.Empty<int>());
+            else SetMesh(value.vertices, value.triangles);
+        }
+    }
+
     public Vector3[] vertices => meshVertices;
     public int[] triangles => meshIndices;
 

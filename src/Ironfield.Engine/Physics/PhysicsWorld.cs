@@ -18,9 +18,10 @@ internal sealed class PhysicsWorld
     internal readonly ColliderTree tree = new();
     internal readonly List<TerrainCollider> terrains = new();
     internal readonly List<Collider> triggers = new();
-    internal readonly List<CharacterController> controllers = new();
     readonly Dictionary<Transform, TransformWatch> watches = new();
     readonly List<TransformWatch> dirty = new();
+    readonly Dictionary<Transform, ColliderCluster> clusters = new();
+    readonly List<ColliderCluster> dirtyClusters = new();
     readonly HashSet<long> ignoredPairs = new();
     readonly uint[] layerIgnores = new uint[32];
     internal readonly Simulation sim;
@@ -99,11 +100,12 @@ internal sealed class PhysicsWorld
         if (c.world is not null) return;
         c.world = this;
         c.body = Rigidbody.FindFor(c);
+        c.underController = c.transform.parent is { } parent && parent.gameObject.GetComponentInParent<CharacterController>() is not null;
         c.RefreshShape();
         if (c is TerrainCollider terrain) terrains.Add(terrain);
-        else c.proxy = tree.Insert(c, c.aabbMin, c.aabbMax, Margin(c));
+        else if (c.IsMover) JoinCluster(c);
+        else c.proxy = tree.Insert(c, c.aabbMin, c.aabbMax, 0f);
         if (c.isTrigger) triggers.Add(c);
-        if (c is CharacterController cc) controllers.Add(cc);
         var w = Watch(c.transform);
         w.colliders.Add(c);
         c.watch = w;
@@ -118,9 +120,9 @@ internal sealed class PhysicsWorld
         triggerTracker.Forget(c);
         contactTracker.Forget(c);
         if (c is TerrainCollider terrain) terrains.Remove(terrain);
+        else if (c.cluster is not null) LeaveCluster(c);
         else if (c.proxy >= 0) tree.Remove(c.proxy);
         if (c.isTrigger) triggers.Remove(c);
-        if (c is CharacterController cc) controllers.Remove(cc);
         if (c.watch is { } w)
         {
             w.colliders.Remove(c);
@@ -155,6 +157,8 @@ internal sealed class PhysicsWorld
         Watch(rb.transform).rigidbody = rb;
         sim.AddBody(rb);
         Adopt(rb);
+        // Joints made before their bodies were registered can be built now.
+        foreach (var joint in rb.joints.ToArray()) joint.Refresh();
     }
 
     public void Unregister(Rigidbody rb)
@@ -168,8 +172,13 @@ internal sealed class PhysicsWorld
             w.rigidbody = null;
             Unwatch(w);
         }
-        // Its colliders fall back to a rigid body further up, or become static.
-        foreach (var c in moving) Reregister(c);
+        // Its colliders fall back to a rigid body further up, or become static; ones going inactive with it
+        // (a pooled object switched off) simply leave.
+        foreach (var c in moving)
+        {
+            if (c.enabled && c.gameObject.activeInHierarchy) Reregister(c);
+            else Unregister(c);
+        }
         rb.colliders.Clear();
     }
 
@@ -202,7 +211,65 @@ internal sealed class PhysicsWorld
         }
     }
 
-    static float Margin(Collider c) => c.body is not null || c is CharacterController ? 0.1f : 0f;
+    /// <summary>How far a cluster may move before its tree leaf is rebuilt.</summary>
+    const float ClusterMargin = 0.3f;
+
+    /// <summary>
+    /// The highest ancestor that still carries a rigid body or controller: everything below it moves as one
+    /// object. Plain parents above it (a scene folder holding every bot) are not part of any one object.
+    /// </summary>
+    static Transform ClusterKey(Collider c)
+    {
+        var key = c.transform;
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            var go = t.gameObject;
+            if (go.GetComponent<Rigidbody>() is not null || go.GetComponent<CharacterController>() is not null) key = t;
+        }
+        return key;
+    }
+
+    void JoinCluster(Collider c)
+    {
+        var root = ClusterKey(c);
+        if (!clusters.TryGetValue(root, out var cluster))
+        {
+            cluster = new ColliderCluster(root);
+            clusters[root] = cluster;
+        }
+        cluster.members.Add(c);
+        c.cluster = cluster;
+        cluster.RecomputeBounds();
+        if (cluster.proxy < 0) cluster.proxy = tree.Insert(cluster, cluster.min, cluster.max, ClusterMargin);
+        else tree.Move(cluster.proxy, cluster.min, cluster.max, ClusterMargin);
+    }
+
+    void LeaveCluster(Collider c)
+    {
+        var cluster = c.cluster!;
+        cluster.members.Remove(c);
+        c.cluster = null;
+        if (cluster.members.Count > 0)
+        {
+            MarkDirty(cluster);
+            return;
+        }
+        tree.Remove(cluster.proxy);
+        cluster.proxy = -1;
+        clusters.Remove(cluster.root);
+        if (cluster.dirty)
+        {
+            dirtyClusters.Remove(cluster);
+            cluster.dirty = false;
+        }
+    }
+
+    void MarkDirty(ColliderCluster cluster)
+    {
+        if (cluster.dirty) return;
+        cluster.dirty = true;
+        dirtyClusters.Add(cluster);
+    }
 
     // ---- keeping in step with transforms --------------------------------------------------------
 
@@ -211,7 +278,7 @@ internal sealed class PhysicsWorld
     /// <summary>Brings every moved collider up to date; queries call this first, so they always see current poses.</summary>
     public void SyncIfNeeded()
     {
-        if (dirty.Count == 0) return;
+        if (dirty.Count == 0 && dirtyClusters.Count == 0) return;
         for (int i = 0; i < dirty.Count; i++)
         {
             var w = dirty[i];
@@ -220,12 +287,30 @@ internal sealed class PhysicsWorld
             for (int k = 0; k < w.colliders.Count; k++) UpdateCollider(w.colliders[k], false);
         }
         dirty.Clear();
+        for (int i = 0; i < dirtyClusters.Count; i++)
+        {
+            var cluster = dirtyClusters[i];
+            cluster.dirty = false;
+            cluster.RecomputeBounds();
+            tree.Move(cluster.proxy, cluster.min, cluster.max, ClusterMargin);
+        }
+        dirtyClusters.Clear();
     }
 
     void UpdateCollider(Collider c, bool shapeChanged)
     {
         c.RefreshShape();
-        if (c.proxy >= 0) tree.Move(c.proxy, c.aabbMin, c.aabbMax, Margin(c));
+        if (c.cluster is { } cluster)
+        {
+            // Moved out from under its object: regroup, so one cluster never spans unrelated things.
+            if (!c.transform.IsChildOf(cluster.root))
+            {
+                LeaveCluster(c);
+                JoinCluster(c);
+            }
+            else MarkDirty(cluster);
+        }
+        else if (c.proxy >= 0) tree.Move(c.proxy, c.aabbMin, c.aabbMax, 0f);
         if (c is CharacterController cc)
         {
             if (shapeChanged) sim.ControllerShapeChanged(cc);
@@ -252,6 +337,4 @@ internal sealed class PhysicsWorld
         triggerTracker.Update();
         events.Dispatch();
     }
-
-    public int ColliderCount => tree.Count + terrains.Count;
 }

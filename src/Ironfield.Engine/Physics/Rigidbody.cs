@@ -25,6 +25,7 @@ public sealed class Rigidbody : Behaviour
     internal bool hasExplicitCenterOfMass;
     internal Vector3 preStepVelocity;
     internal int mirrorNeeded;
+    internal bool parked; // its simulation body waits far away until something needs it again
 
     float bodyMass = 1f;
     float linearDrag, rotationalDrag = 0.05f;

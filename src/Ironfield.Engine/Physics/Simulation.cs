@@ -33,6 +33,7 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
     readonly Action<RigidBodyShape, Collider> registerShape;
     readonly Action<RigidBodyShape> unregisterShape;
     readonly HashSet<long> jointedPairs = new();
+    readonly List<(int depth, Rigidbody body)> moved = new();
     int step;
     float stepDt = 0.02f;
 
@@ -50,8 +51,6 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
         unregisterShape = shape => shapeOwners.Remove(shape.ShapeId);
     }
 
-    public int Step => step;
-
     internal Collider? OwnerOf(ulong shapeId) => shapeOwners.GetValueOrDefault(shapeId);
 
     public void SetGravity(in Vector3 g) => World.Gravity = J(g);
@@ -62,6 +61,7 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return false;
         if (!shapeOwners.TryGetValue(sa.ShapeId, out var a) || !shapeOwners.TryGetValue(sb.ShapeId, out var b)) return true;
+        if (!IsDynamic(a) && !IsDynamic(b)) return false; // kinematic, static and controllers never collide among themselves
         var ba = a.body;
         var bb = b.body;
         if (ba is not null && bb is not null && jointedPairs.Count > 0 && jointedPairs.Contains(PhysicsWorld.PairKey(ba.id, bb.id))) return false;
@@ -79,6 +79,8 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
         }
         return true;
     }
+
+    static bool IsDynamic(Collider c) => c.body is { } rb && !rb.isKinematic;
 
     internal void SetJointed(Rigidbody a, Rigidbody b, bool jointed)
     {
@@ -103,6 +105,8 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
             terrainPatches[terrain] = new TerrainPatches(terrain, World, registerShape, unregisterShape);
             return;
         }
+        // Parts of a controller-moved object ride along with it; its capsule stands for them against rigid bodies.
+        if (c.underController) return;
         CreateStatic(c);
     }
 
@@ -110,7 +114,7 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
     {
         if (c is CharacterController cc)
         {
-            Unmirror(cc);
+            RemoveMirror(cc);
             return;
         }
         if (c is TerrainCollider terrain && terrainPatches.Remove(terrain, out var patches))
@@ -283,6 +287,7 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
             if (rb.jbody is null) CreateBody(rb, MotionType.Dynamic);
             else
             {
+                if (rb.parked) Unpark(rb);
                 rb.jbody.MotionType = MotionType.Dynamic;
                 ApplyMass(rb);
                 rb.jbody.SetActivationState(true);
@@ -318,6 +323,7 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
             }
         World.Remove(body);
         rb.jbody = null;
+        rb.parked = false;
         mirroredBodies.Remove(rb);
     }
 
@@ -350,6 +356,11 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
             shapeOwners[shape.ShapeId] = c;
         }
         ApplyMass(rb);
+        if (rb.parked)
+        {
+            body.Position = ParkingSpot(rb.id);
+            return;
+        }
         BodyPoseFromTransform(rb, out var pos, out var rot);
         body.Position = J(pos);
         body.Orientation = J(rot);
@@ -442,6 +453,7 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
     /// <summary>Gives a kinematic body its simulation body now (a joint to a dynamic body needs it).</summary>
     public void EnsureBody(Rigidbody rb)
     {
+        if (rb.parked) Unpark(rb);
         if (rb.jbody is not null) return;
         CreateBody(rb, rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic);
         rb.mirrorNeeded = step;
@@ -458,15 +470,48 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
 
     // ---- mirrors of kinematic movers ------------------------------------------------------------
 
+    // Bodies no longer needed are parked far away rather than removed, so a battle's soldiers walking past the
+    // same few loose bodies over and over do not allocate new simulation bodies each time.
+
+    static JVector ParkingSpot(int id) => new(1e6f + id % 1000 * 20f, -1e6f, id / 1000 * 20f);
+
     void Mirror(Rigidbody rb)
     {
-        if (rb.jbody is not null) return;
-        CreateBody(rb, MotionType.Kinematic);
+        if (rb.parked) Unpark(rb);
+        else if (rb.jbody is null) CreateBody(rb, MotionType.Kinematic);
+    }
+
+    void Unpark(Rigidbody rb)
+    {
+        rb.parked = false;
+        BodyPoseFromTransform(rb, out var pos, out var rot);
+        rb.jbody!.Position = J(pos);
+        rb.jbody.Orientation = J(rot);
+        if (rb.isKinematic && !mirroredBodies.Contains(rb)) mirroredBodies.Add(rb);
+        rb.mirrorNeeded = step;
+    }
+
+    void Park(Rigidbody rb)
+    {
+        var body = rb.jbody!;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.Position = ParkingSpot(rb.id);
+        rb.parked = true;
+        mirroredBodies.Remove(rb);
     }
 
     void Mirror(CharacterController cc)
     {
-        if (cc.simBody is not null) return;
+        if (cc.simBody is not null)
+        {
+            if (!cc.parked) return;
+            cc.parked = false;
+            cc.simBody.Position = J(cc.wCenter);
+            cc.mirrorNeeded = step;
+            mirroredControllers.Add(cc);
+            return;
+        }
         var body = World.CreateRigidBody();
         var shape = new CapsuleShape(MathF.Max(cc.wRadius, 1e-3f), Vector3.Distance(cc.wP0, cc.wP1));
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -479,13 +524,23 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
         mirroredControllers.Add(cc);
     }
 
-    void Unmirror(CharacterController cc)
+    void Park(CharacterController cc)
+    {
+        var body = cc.simBody!;
+        body.Velocity = JVector.Zero;
+        body.Position = ParkingSpot(cc.id);
+        cc.parked = true;
+        mirroredControllers.Remove(cc);
+    }
+
+    void RemoveMirror(CharacterController cc)
     {
         if (cc.simBody is null) return;
         if (cc.simShape is not null) shapeOwners.Remove(cc.simShape.ShapeId);
         World.Remove(cc.simBody);
         cc.simBody = null;
         cc.simShape = null;
+        cc.parked = false;
         mirroredControllers.Remove(cc);
     }
 
@@ -493,8 +548,10 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
     public void ControllerShapeChanged(CharacterController cc)
     {
         if (cc.simBody is null) return;
-        Unmirror(cc);
+        bool wasParked = cc.parked;
+        RemoveMirror(cc);
         Mirror(cc);
+        if (wasParked) Park(cc);
     }
 
     /// <summary>Marks what lies near dynamic bodies (kinematic bodies, controllers, terrain) so it takes part in the step.</summary>
@@ -516,12 +573,12 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
         for (int i = mirroredBodies.Count - 1; i >= 0; i--)
         {
             var rb = mirroredBodies[i];
-            if (step - rb.mirrorNeeded > KeepMirrorSteps && !rb.PinnedByJoint) DestroyBody(rb);
+            if (step - rb.mirrorNeeded > KeepMirrorSteps && !rb.PinnedByJoint) Park(rb);
         }
         for (int i = mirroredControllers.Count - 1; i >= 0; i--)
         {
             var cc = mirroredControllers[i];
-            if (step - cc.mirrorNeeded > KeepMirrorSteps) Unmirror(cc);
+            if (step - cc.mirrorNeeded > KeepMirrorSteps) Park(cc);
         }
         if ((step & 15) == 0)
             foreach (var patches in terrainPatches.Values) patches.Expire(step);
@@ -559,7 +616,7 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
                 return limit;
             }
             var rb = c.body;
-            if (rb is null || rb == Self || !rb.isKinematic) return limit;
+            if (rb is null || ReferenceEquals(rb, Self) || !rb.isKinematic) return limit;
             rb.mirrorNeeded = Sim.step;
             Sim.Mirror(rb);
             return limit;
@@ -627,14 +684,33 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
         World.Step(dt, false);
     }
 
-    /// <summary>Writes moved dynamic bodies back to their transforms.</summary>
+    /// <summary>
+    /// Writes moved dynamic bodies back to their transforms, parents before children: writing a parent moves its
+    /// children's transforms, so a child written first would be pushed off its body again.
+    /// </summary>
     public void WriteBack()
     {
+        moved.Clear();
         for (int i = 0; i < dynamics.Count; i++)
         {
             var rb = dynamics[i];
             var body = rb.jbody;
             if (body is null || !body.IsActive) continue;
+            int depth = 0;
+            for (var t = rb.transform.parent; t is not null; t = t.parent) depth++;
+            int at = moved.Count;
+            moved.Add((depth, rb));
+            while (at > 0 && moved[at - 1].depth > depth)
+            {
+                moved[at] = moved[at - 1];
+                at--;
+            }
+            moved[at] = (depth, rb);
+        }
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var rb = moved[i].body;
+            var body = rb.jbody!;
             var rot = N(body.Orientation);
             var pos = N(body.Position) - Vector3.Transform(rb.comOffset, rot);
             rb.transform.SetPositionAndRotation(pos, rot);
@@ -649,7 +725,6 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
         return Vector3.Zero;
     }
 
-    public int DynamicCount => dynamics.Count;
     public int MirroredCount => mirroredBodies.Count + mirroredControllers.Count;
     public int TerrainPatchCount
     {

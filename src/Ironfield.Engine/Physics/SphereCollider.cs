@@ -11,19 +11,19 @@ public sealed class SphereCollider : Collider
     public Vector3 center
     {
         get => localCenter;
-        set { localCenter = value; ShapeChanged(); }
+        set { if (localCenter == value) return; localCenter = value; ShapeChanged(); }
     }
 
     public float radius
     {
         get => localRadius;
-        set { localRadius = MathF.Max(0f, value); ShapeChanged(); }
+        set { var v = Size(value, localRadius); if (localRadius == v) return; localRadius = v; ShapeChanged(); }
     }
 
     internal override void RefreshShape()
     {
         var t = transform;
-        var s = Vector3.Abs(t.lossyScale);
+        var s = WorldScale(t);
         kind = PrimitiveKind.Sphere;
         wCenter = t.TransformPoint(localCenter);
         wRadius = localRadius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));

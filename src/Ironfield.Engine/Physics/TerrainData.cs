@@ -12,6 +12,7 @@ namespace Ironfield.Engine.Physics;
 public sealed class TerrainData
 {
     internal const int BlockCells = 16;
+    internal const int MidCells = 4;
 
     int resolution;
     Vector3 terrainSize = new(100f, 30f, 100f);
@@ -20,6 +21,9 @@ public sealed class TerrainData
     // Per block of BlockCells² cells: highest sample, and the largest 1/normal.y, so casts can skip whole blocks.
     float[] blockMax = Array.Empty<float>();
     float[] blockLift = Array.Empty<float>();
+    float[] cellMax = Array.Empty<float>(); // highest corner of each cell
+    float[] midMax = Array.Empty<float>(); // highest sample of each MidCells² group of cells
+    int midsPerSide;
     int blocksPerSide;
     float maxHeight;
 
@@ -54,6 +58,9 @@ public sealed class TerrainData
             blocksPerSide = (value - 2) / BlockCells + 1;
             blockMax = new float[blocksPerSide * blocksPerSide];
             blockLift = new float[blocksPerSide * blocksPerSide];
+            cellMax = new float[(value - 1) * (value - 1)];
+            midsPerSide = (value - 2) / MidCells + 1;
+            midMax = new float[midsPerSide * midsPerSide];
             RebuildDerived();
         }
     }
@@ -219,6 +226,8 @@ public sealed class TerrainData
     internal float H(int x, int z) => heights[z * resolution + x];
     internal float BlockMax(int bx, int bz) => blockMax[bz * blocksPerSide + bx];
     internal float BlockLift(int bx, int bz) => blockLift[bz * blocksPerSide + bx];
+    internal float CellMax(int x, int z) => cellMax[z * (resolution - 1) + x];
+    internal float MidMax(int mx, int mz) => midMax[mz * midsPerSide + mx];
 
     int Index(int x, int z) => Math.Clamp(z, 0, resolution - 1) * resolution + Math.Clamp(x, 0, resolution - 1);
 
@@ -278,7 +287,9 @@ public sealed class TerrainData
                     for (int x = x0; x < x1; x++)
                     {
                         float h00 = H(x, z), h10 = H(x + 1, z), h01 = H(x, z + 1), h11 = H(x + 1, z + 1);
-                        hMax = MathF.Max(hMax, MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11)));
+                        float top = MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11));
+                        cellMax[z * (resolution - 1) + x] = top;
+                        hMax = MathF.Max(hMax, top);
                         // Steepest gradient anywhere in the cell is at one of its edges.
                         float gx = MathF.Max(MathF.Abs(h10 - h00), MathF.Abs(h11 - h01)) / cx;
                         float gz = MathF.Max(MathF.Abs(h01 - h00), MathF.Abs(h11 - h10)) / cz;
@@ -286,6 +297,14 @@ public sealed class TerrainData
                     }
                 blockMax[bz * blocksPerSide + bx] = hMax;
                 blockLift[bz * blocksPerSide + bx] = lift;
+            }
+        int cells = resolution - 1;
+        Array.Fill(midMax, 0f);
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                ref float m = ref midMax[z / MidCells * midsPerSide + x / MidCells];
+                m = MathF.Max(m, cellMax[z * cells + x]);
             }
         version++;
     }

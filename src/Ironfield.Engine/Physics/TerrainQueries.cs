@@ -31,7 +31,8 @@ internal static class TerrainQueries
         float liftMax = radius / MinNormalY;
         // Clip to the terrain's box, raised by the largest lift.
         var bmin = new Vector3(p0.X, float.NegativeInfinity, p0.Z);
-        var bmax = new Vector3(p0.X + t.size.X, p0.Y + t.MaxHeight + liftMax, p0.Z + t.size.Z);
+        // The top is raised a little so a ray never enters exactly at a flat surface it should hit.
+        var bmax = new Vector3(p0.X + t.size.X, p0.Y + t.MaxHeight + liftMax + 1f, p0.Z + t.size.Z);
         if (!ClipXZ(o, d, bmin, bmax, maxT, out float t0, out float t1)) return false;
 
         if (radius > 0f)
@@ -57,13 +58,24 @@ internal static class TerrainQueries
         {
             float yTop = p0.Y + t.BlockMax(bx, bz) + radius * t.BlockLift(bx, bz);
             if (above && MathF.Min(o.Y + d.Y * ba, o.Y + d.Y * bb) > yTop) continue;
-            var cells = new GridWalk(go, gd, ba, bb, 1, res - 1, bx * B, bz * B, Math.Min(bx * B + B, res - 1), Math.Min(bz * B + B, res - 1));
-            while (cells.Next(out int x, out int z, out float ca, out float cb))
+            const int M = TerrainData.MidCells;
+            int bx0 = bx * B, bz0 = bz * B, bx1 = Math.Min(bx0 + B, res - 1), bz1 = Math.Min(bz0 + B, res - 1);
+            float liftBound = radius * t.BlockLift(bx, bz);
+            // Then groups of cells inside the block, then single cells, each skipped while the path stays above it.
+            var mids = new GridWalk(go, gd, ba, bb, M, bx0, bz0, bx1, bz1);
+            while (mids.Next(out int mx, out int mz, out float ma, out float mb))
             {
-                if (CellCast(t, o, d, x, z, ca, cb, radius, ref above, out hitT))
+                if (above && MathF.Min(o.Y + d.Y * ma, o.Y + d.Y * mb) > p0.Y + t.MidMax(mx, mz) + liftBound) continue;
+                int mx0 = mx * M, mz0 = mz * M;
+                var cells = new GridWalk(go, gd, ma, mb, 1, mx0, mz0, Math.Min(mx0 + M, bx1), Math.Min(mz0 + M, bz1));
+                while (cells.Next(out int x, out int z, out float ca, out float cb))
                 {
-                    Finish(t, o, d, radius, maxT, ref hitT, out normal, out point);
-                    return true;
+                    if (above && MathF.Min(o.Y + d.Y * ca, o.Y + d.Y * cb) > p0.Y + t.CellMax(x, z) + liftBound) continue;
+                    if (CellCast(t, o, d, x, z, ca, cb, radius, ref above, out hitT))
+                    {
+                        Finish(t, o, d, radius, maxT, ref hitT, out normal, out point);
+                        return true;
+                    }
                 }
             }
         }
@@ -99,14 +111,15 @@ internal static class TerrainQueries
             hitT = ta;
             return true;
         }
-        if (!NextRoot(A, Bq, C, tau + 1e-6f, len, out float root)) return false;
+        // Just after coming out from below, look strictly beyond that point for the way back in.
+        if (!NextRoot(A, Bq, C, tau > 0f ? tau + 1e-6f : 0f, len, out float root)) return false;
         hitT = ta + root;
         return true;
     }
 
     static float Eval(float A, float B, float C, float x) => (A * x + B) * x + C;
 
-    /// <summary>Smallest root of A x² + B x + C in (from, len].</summary>
+    /// <summary>Smallest root of A x² + B x + C in [from, len].</summary>
     static bool NextRoot(float A, float B, float C, float from, float len, out float root)
     {
         root = 0f;
@@ -114,7 +127,7 @@ internal static class TerrainQueries
         {
             if (MathF.Abs(B) < 1e-12f) return false;
             float r = -C / B;
-            if (r > from && r <= len) { root = r; return true; }
+            if (r >= from && r <= len) { root = r; return true; }
             return false;
         }
         float disc = B * B - 4f * A * C;
@@ -124,8 +137,8 @@ internal static class TerrainQueries
         float q = -0.5f * (B + MathF.CopySign(sq, B));
         float r1 = q / A, r2 = MathF.Abs(q) > 1e-20f ? C / q : r1;
         if (r1 > r2) (r1, r2) = (r2, r1);
-        if (r1 > from && r1 <= len) { root = r1; return true; }
-        if (r2 > from && r2 <= len) { root = r2; return true; }
+        if (r1 >= from && r1 <= len) { root = r1; return true; }
+        if (r2 >= from && r2 <= len) { root = r2; return true; }
         return false;
     }
 
@@ -311,9 +324,9 @@ internal static class TerrainQueries
         bool done;
 
         public GridWalk(Vector2 o, Vector2 d, float t0, float t1, int cellSize, int cellsPerSide)
-            : this(o, d, t0, t1, cellSize, cellsPerSide, 0, 0, cellsPerSide * cellSize, cellsPerSide * cellSize) { }
+            : this(o, d, t0, t1, cellSize, 0, 0, cellsPerSide * cellSize, cellsPerSide * cellSize) { }
 
-        public GridWalk(Vector2 o, Vector2 d, float t0, float t1, int cellSize, int cellsPerSide, int minX, int minZ, int maxX, int maxZ)
+        public GridWalk(Vector2 o, Vector2 d, float t0, float t1, int cellSize, int minX, int minZ, int maxX, int maxZ)
         {
             this.o = o;
             this.d = d;
@@ -330,7 +343,6 @@ internal static class TerrainQueries
             z = Math.Clamp((int)MathF.Floor(p.Y / cell), minZ / cell, (maxZ - 1) / cell);
             Axis(o.X, d.X, x, out stepX, out tMaxX, out tDeltaX);
             Axis(o.Y, d.Y, z, out stepZ, out tMaxZ, out tDeltaZ);
-            _ = cellsPerSide;
         }
 
         void Axis(float origin, float dir, int index, out int step, out float tMax, out float tDelta)

@@ -125,10 +125,11 @@ internal sealed class WorldQueries
         world.SyncIfNeeded();
         var shape = MakeShape(kind, a, b, radius, dir);
         var v = new NearestVisitor { Shape = shape, Filter = filter };
-        world.tree.Ray(shape.Origin, dir, maxDistance, shape.Inflate, ref v);
-        float limit = v.Found ? v.Hit.m_Distance : maxDistance;
+        // Terrain first: it is answered without the tree, and a ground hit cuts the tree walk short.
+        float limit = maxDistance;
         var terrains = world.terrains;
         for (int i = 0; i < terrains.Count; i++) limit = v.Visit(terrains[i], limit);
+        world.tree.Ray(shape.Origin, dir, limit, shape.Inflate, ref v);
         hit = v.Hit;
         return v.Found;
     }
@@ -144,7 +145,7 @@ internal sealed class WorldQueries
         world.tree.Ray(shape.Origin, dir, maxDistance, shape.Inflate, ref v);
         var terrains = world.terrains;
         for (int i = 0; i < terrains.Count; i++) v.Visit(terrains[i], maxDistance);
-        if (hits.Count > 1) hits.Sort(HitOrder.Instance);
+        SortByDistance(hits);
         return hits;
     }
 
@@ -292,14 +293,22 @@ internal sealed class WorldQueries
     /// <summary>Colliders overlapping a shape, into a caller's list (for the character controller and triggers).</summary>
     public void OverlapList(in OverlapShape shape, in QueryFilter filter, List<Collider> into) => RunOverlap(shape, filter, into);
 
-    sealed class HitOrder : IComparer<RaycastHit>
+    /// <summary>Insertion sort, nearest first (ties by collider id): hit lists are short, and List.Sort with a comparer allocates.</summary>
+    static void SortByDistance(List<RaycastHit> list)
     {
-        public static readonly HitOrder Instance = new();
-
-        public int Compare(RaycastHit x, RaycastHit y)
+        for (int i = 1; i < list.Count; i++)
         {
-            int c = x.m_Distance.CompareTo(y.m_Distance);
-            return c != 0 ? c : x.m_Collider!.id.CompareTo(y.m_Collider!.id);
+            var h = list[i];
+            int j = i - 1;
+            while (j >= 0 && Before(h, list[j]))
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = h;
         }
+
+        static bool Before(in RaycastHit a, in RaycastHit b) =>
+            a.m_Distance < b.m_Distance || (a.m_Distance == b.m_Distance && a.m_Collider!.id < b.m_Collider!.id);
     }
 }

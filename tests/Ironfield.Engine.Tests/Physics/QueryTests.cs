@@ -82,6 +82,30 @@ public class QueryTests
     }
 
     [Fact]
+    public void Terrain_ray_hits_lie_on_the_surface_with_no_earlier_crossing()
+    {
+        _ = new HeadlessHost(1);
+        var rnd = new Random(7);
+        var terrain = Terrain(new(-100, 0, -100), new(200, 10, 200), 101, (_, _) => rnd.NextSingle() * 0.3f);
+        var data = terrain.terrainData!;
+        int hits = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            var origin = new Vector3(rnd.NextSingle() * 100 - 50, 4f + rnd.NextSingle() * 8f, rnd.NextSingle() * 100 - 50);
+            var dir = Vector3.Normalize(new Vector3(rnd.NextSingle() * 2 - 1, -rnd.NextSingle() - 0.02f, rnd.NextSingle() * 2 - 1));
+            if (!PhysicsApi.Raycast(origin, dir, out var hit, 300f)) continue;
+            hits++;
+            AssertNear(data.SampleHeight(hit.point), hit.point.Y);
+            for (float s = 0f; s < hit.distance - 0.05f; s += 0.05f)
+            {
+                var p = origin + dir * s;
+                Assert.True(p.Y >= data.SampleHeight(p) - 1e-3f, $"ray {i} went under the surface at {p} before its hit at {hit.point}");
+            }
+        }
+        Assert.True(hits > 1500);
+    }
+
+    [Fact]
     public void Layer_masks_and_trigger_options_choose_what_a_ray_sees()
     {
         _ = new HeadlessHost(1);
@@ -141,6 +165,41 @@ public class QueryTests
         box.size = new Vector3(2, 2, 4);
         PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f);
         AssertNear(23f, hit.distance);
+    }
+
+    [Fact]
+    public void Parts_of_moving_objects_are_found_where_they_are_now()
+    {
+        _ = new HeadlessHost(1);
+        var folder = new GameObject("bots");
+        var bots = new List<GameObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var bot = new GameObject("bot" + i);
+            bot.transform.SetParent(folder.transform, false);
+            bot.transform.position = new Vector3(i * 10, 0, 0);
+            bot.AddComponent<CharacterController>().center = new Vector3(0, 1, 0);
+            var head = new GameObject("head" + i);
+            head.transform.SetParent(bot.transform, false);
+            head.transform.localPosition = new Vector3(0, 2.5f, 0);
+            head.AddComponent<Rigidbody>().isKinematic = true;
+            head.AddComponent<SphereCollider>().radius = 0.2f;
+            bots.Add(bot);
+        }
+        Assert.True(PhysicsApi.Raycast(new(20, 2.5f, -5), Vector3.UnitZ, out var hit, 10f));
+        Assert.Equal("head2", hit.collider.name);
+        bots[2].transform.position = new Vector3(20, 0, 30);
+        Assert.False(PhysicsApi.Raycast(new(20, 2.5f, -5), Vector3.UnitZ, 10f));
+        Assert.True(PhysicsApi.Raycast(new(20, 2.5f, 25), Vector3.UnitZ, out hit, 10f));
+        Assert.Equal("head2", hit.collider.name);
+        // A part carried off to somewhere else is still found there.
+        var head0 = bots[0].transform.Find("head0")!;
+        head0.SetParent(null, true);
+        head0.position = new Vector3(-50, 5, -50);
+        Assert.True(PhysicsApi.Raycast(new(-50, 10, -50), -Vector3.UnitY, out hit, 10f));
+        Assert.Equal("head0", hit.collider.name);
+        bots[0].transform.position = new Vector3(100, 0, 100);
+        Assert.True(PhysicsApi.Raycast(new(-50, 10, -50), -Vector3.UnitY, 10f));
     }
 
     [Fact]
@@ -208,6 +267,34 @@ public class QueryTests
         AssertNear(0.5f, planeDistance);
         AssertNear(n, hit.normal);
         AssertNear(center - n * 0.5f, hit.point);
+    }
+
+    [Fact]
+    public void Bullet_sized_sphere_casts_touch_bumpy_terrain_within_a_centimetre()
+    {
+        _ = new HeadlessHost(1);
+        var rnd = new Random(3);
+        var terrain = Terrain(new(-128, 0, -128), new(256, 40, 256), 257,
+            (x, z) => 0.3f + 0.1f * MathF.Sin(x * 25.6f) * MathF.Cos(z * 33f) + 0.01f * rnd.NextSingle());
+        var data = terrain.terrainData!;
+        const float r = 0.1f;
+        for (int i = 0; i < 300; i++)
+        {
+            var origin = new Vector3(rnd.NextSingle() * 200 - 100, 30, rnd.NextSingle() * 200 - 100);
+            var dir = Vector3.Normalize(new Vector3(rnd.NextSingle() - 0.5f, -1, rnd.NextSingle() - 0.5f));
+            Assert.True(PhysicsApi.SphereCast(origin, r, dir, out var hit, 100f));
+            var center = origin + dir * hit.distance;
+            float nearest = float.MaxValue;
+            for (float dx = -0.3f; dx <= 0.3f; dx += 0.02f)
+                for (float dz = -0.3f; dz <= 0.3f; dz += 0.02f)
+                {
+                    var p = new Vector3(center.X + dx, 0, center.Z + dz);
+                    p.Y = data.SampleHeight(p);
+                    nearest = MathF.Min(nearest, Vector3.Distance(p, center));
+                }
+            AssertNear(r, nearest, 0.01f);
+            AssertNear(data.SampleHeight(hit.point), hit.point.Y, 0.01f);
+        }
     }
 
     [Fact]

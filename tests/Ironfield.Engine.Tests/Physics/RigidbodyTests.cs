@@ -45,6 +45,48 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_pooled_body_switched_off_and_on_lands_again_and_says_so()
+    {
+        var host = new HeadlessHost(1);
+        Box(new(0, -0.5f, 0), new(20, 1, 20), name: "ground");
+        var grenade = Sphere(new(0, 2, 0), 0.1f, name: "grenade");
+        var rb = Body(grenade, 0.4f);
+        var log = grenade.gameObject.AddComponent<CollisionLog>();
+        host.RunFor(1.5f);
+        Assert.Single(log.Hits);
+        grenade.gameObject.SetActive(false);
+        host.RunFor(0.2f);
+        grenade.transform.position = new Vector3(3, 2, 0);
+        grenade.gameObject.SetActive(true);
+        rb.velocity = Vector3.Zero;
+        host.RunFor(1.5f);
+        Assert.Equal(2, log.Hits.Count);
+        AssertNear(new Vector3(3, 0.1f, 0), grenade.transform.position, 0.03f);
+    }
+
+    [Fact]
+    public void A_body_made_of_several_colliders_rests_on_all_of_them()
+    {
+        var host = new HeadlessHost(1);
+        Box(new(0, -0.5f, 0), new(20, 1, 20), name: "ground");
+        var root = new GameObject("dumbbell");
+        root.transform.position = new Vector3(0, 2, 0);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.mass = 10f;
+        foreach (var x in new[] { -1f, 1f })
+        {
+            var end = new GameObject("end");
+            end.transform.SetParent(root.transform, false);
+            end.transform.localPosition = new Vector3(x, 0, 0);
+            end.AddComponent<SphereCollider>().radius = 0.3f;
+        }
+        host.RunFor(3f);
+        AssertNear(0.3f, root.transform.position.Y, 0.03f);
+        AssertNear(Vector3.UnitX, root.transform.right, 0.02f);
+        AssertNear(Vector3.Zero, rb.centerOfMass, 1e-4f);
+    }
+
+    [Fact]
     public void A_falling_sphere_lands_on_sloped_terrain_and_rolls_down_it()
     {
         var host = new HeadlessHost(1);
@@ -139,6 +181,39 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Only_what_is_near_a_loose_body_takes_part_in_the_simulation()
+    {
+        var host = new HeadlessHost(1);
+        Terrain(new(-200, 0, -200), new(400, 10, 400), 201, (_, _) => 0f);
+        for (int i = 0; i < 30; i++)
+            Body(Box(new(50 + i * 3, 1, 0), new(0.3f, 0.3f, 0.3f), name: "hitbox" + i)).isKinematic = true;
+        var ball = Sphere(new(0, 3, 0), 0.3f, name: "ball");
+        var rb = Body(ball);
+        var log = ball.gameObject.AddComponent<CollisionLog>();
+        host.RunFor(1.5f);
+        var sim = PhysicsWorld.Current.sim;
+        Assert.Equal(0, sim.MirroredCount);
+        Assert.InRange(sim.TerrainPatchCount, 1, 4);
+        AssertNear(0.3f, ball.transform.position.Y, 0.03f);
+
+        // A controller in the ball's way is solid to it.
+        var go = new GameObject("player");
+        go.transform.position = new Vector3(3, 0, 0);
+        go.AddComponent<CharacterController>().center = new Vector3(0, 1, 0);
+        rb.velocity = new Vector3(6, 0, 0);
+        host.RunFor(1f);
+        Assert.Equal(1, sim.MirroredCount);
+        Assert.True(ball.transform.position.X < 2.6f, $"ball went through the controller to {ball.transform.position}");
+        Assert.Contains(log.Hits, h => h.other == "player");
+
+        // Once the ball is gone, what it was near leaves the simulation again.
+        EngineObject.Destroy(ball.gameObject);
+        host.RunFor(3f);
+        Assert.Equal(0, sim.MirroredCount);
+        Assert.Equal(0, sim.TerrainPatchCount);
+    }
+
+    [Fact]
     public void Moving_the_transform_of_a_dynamic_body_teleports_it()
     {
         var host = new HeadlessHost(1);
@@ -169,32 +244,41 @@ public class RigidbodyTests
         Assert.True(paired.transform.position.Y < -2f);
     }
 
-    [Fact]
-    public void A_ragdoll_chain_thrown_by_an_explosion_stays_together()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // bones nested in each other, as a character's are, their bodies added child first
+    public void A_ragdoll_chain_thrown_by_an_explosion_stays_together(bool nested)
     {
         var host = new HeadlessHost(1);
         Box(new(0, -0.5f, 0), new(60, 1, 60), name: "ground");
-        var bodies = new List<Rigidbody>();
-        Rigidbody? previous = null;
+        var parts = new List<CapsuleCollider>();
         for (int i = 0; i < 6; i++)
         {
             var part = Capsule(new(0, 0.5f + i * 0.5f, 0), 0.12f, 0.5f, name: $"part{i}");
-            var rb = Body(part, 4f);
-            bodies.Add(rb);
-            if (previous is not null)
-            {
-                var joint = part.gameObject.AddComponent<CharacterJoint>();
-                joint.anchor = new Vector3(0, -0.25f, 0);
-                joint.axis = Vector3.UnitY;
-                joint.connectedBody = previous;
-                joint.swingLimit = 60f;
-            }
-            previous = rb;
+            if (nested && i > 0) part.transform.SetParent(parts[i - 1].transform, true);
+            parts.Add(part);
+        }
+        var bodies = new Rigidbody[6];
+        for (int i = 5; i >= 0; i--) bodies[i] = Body(parts[i], 4f);
+        for (int i = 1; i < 6; i++)
+        {
+            var joint = parts[i].gameObject.AddComponent<CharacterJoint>();
+            joint.anchor = new Vector3(0, -0.25f, 0);
+            joint.axis = Vector3.UnitY;
+            joint.connectedBody = bodies[i - 1];
+            joint.swingLimit = 60f;
         }
         host.Step();
         foreach (var rb in bodies) rb.AddExplosionForce(60f, new Vector3(-1, 0.2f, 0), 8f, 1f, ForceMode.Impulse);
+        host.RunFor(0.3f);
+        // In flight, every bone's transform shows exactly where its body is.
+        foreach (var rb in bodies)
+        {
+            var p = rb.jbody!.Position;
+            AssertNear(new Vector3(p.X, p.Y, p.Z), rb.worldCenterOfMass, 1e-4f);
+        }
         host.RunFor(5f);
-        for (int i = 1; i < bodies.Count; i++)
+        for (int i = 1; i < bodies.Length; i++)
         {
             var a = bodies[i - 1].transform.TransformPoint(new Vector3(0, 0.25f, 0));
             var b = bodies[i].transform.TransformPoint(new Vector3(0, -0.25f, 0));
