@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Rendering;
+using Ironfield.Engine.UI;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Core;
 using Ironfield.Game.Modes;
@@ -363,6 +365,57 @@ public class ScoreTests
         scene.SlowPasses(12);
         Assert.Equal(new[] { false }, scene.Results);
         Assert.Equal(6, scene.Score.EnemyScore);
+    }
+}
+
+public class CaptureDisplayTests
+{
+    [Fact]
+    public void The_capture_slider_shows_while_the_local_player_helps_take_a_point_and_the_icon_turns_the_teams_at_the_end()
+    {
+        using var scene = new ConquestScene();
+        var mate = Sprite.Create(new Texture2D(2, 2));
+        var neutral = Sprite.Create(new Texture2D(2, 2));
+        scene.Score.MateFlag = mate;
+        scene.Score.NeutralFlag = neutral;
+        var slider = new GameObject("slider").AddComponent<CanvasGroup>();
+        slider.alpha = 0f;
+        var sliderFill = new GameObject("slider fill").AddComponent<Image>();
+        var sliderName = new GameObject("slider name").AddComponent<Text>();
+        var flag = scene.Point("B", Vector3.Zero);
+        var other = scene.Point("C", new Vector3(100f, 0f, 0f));
+        foreach (var point in new[] { flag, other })
+        {
+            point.SliderCanvas = slider;
+            point.SliderImage = sliderFill;
+            point.SliderPointName = sliderName;
+            point.pointFlagButton = new GameObject("icon " + point.PointName).AddComponent<Button>();
+            point.pointFlagButton.targetGraphic = point.pointFlagButton.gameObject.AddComponent<Image>();
+            point.pointFlagSliderImage = new GameObject("ring " + point.PointName).AddComponent<Image>();
+            point.pointFlagText = new GameObject("name " + point.PointName).AddComponent<Text>();
+        }
+        scene.Begin();
+        var local = scene.Soldier(ConquestScene.TeamA, 0);
+        var references = local.gameObject.AddComponent<PlayerReferences>();
+        references.firstPersonController = local;
+        scene.Manager.LocalPlayerReferences = references;
+        Assert.Equal("B", flag.pointFlagText!.text);
+
+        flag.AddPlayer(local);
+        other.AddPlayer(scene.Soldier(ConquestScene.TeamA, 1));
+        scene.SlowPasses(6);
+        Assert.Equal(1f, slider.alpha);
+        Assert.Equal("B", sliderName.text);
+        Assert.Equal(0.5f, sliderFill.fillAmount, 3);
+        Assert.Equal(0.5f, flag.pointFlagSliderImage!.fillAmount, 3);
+        Assert.Equal(ConquestScene.TeamA.TeamColor, flag.pointFlagSliderImage.color);
+        Assert.Same(neutral, ((Image)flag.pointFlagButton!.targetGraphic!).sprite);
+
+        scene.SlowPasses(6);
+        Assert.Equal(0f, slider.alpha);
+        Assert.Equal(1f, flag.pointFlagSliderImage.fillAmount, 3);
+        Assert.Same(mate, ((Image)flag.pointFlagButton.targetGraphic!).sprite);
+        Assert.Equal(ConquestScene.TeamA.TeamColor, flag.pointFlagText.color);
     }
 }
 
