@@ -61,6 +61,8 @@ public static class BattlefieldBuilder
         foreach (var chunk in TerrainMeshes.Build(map))
             Draw(Child($"Chunk {chunk.x},{chunk.z}", terrain.transform, chunk.origin, GameLayers.Environment), chunk.mesh, material);
         terrain.AddComponent<TerrainCollider>().terrainData = data;
+        Draw(Child("Apron", terrain.transform, Vector3.Zero), TerrainMeshes.BuildApron(map), material);
+        Draw(Child("Skirt", terrain.transform, Vector3.Zero), TerrainMeshes.BuildSkirt(map), material);
     }
 
     /// <summary>The physics height field of the map: the same samples, normalised between the lowest and highest.</summary>
