@@ -126,6 +126,23 @@ public class CaptureTests
     }
 
     [Fact]
+    public void Points_of_a_map_still_switched_off_on_the_first_frame_take_part()
+    {
+        using var scene = new ConquestScene();
+        scene.Game.ConquestTime = 2;
+        var map = new GameObject("map");
+        var flag = scene.Point("A", Vector3.Zero);
+        flag.transform.SetParent(map.transform, false);
+        map.SetActive(false);
+        scene.Begin();
+        map.SetActive(true);
+        flag.AddPlayer(scene.Soldier(ConquestScene.TeamA, 1));
+
+        scene.SlowPasses(4);
+        Assert.Equal(Team.TeamA, flag.Team);
+    }
+
+    [Fact]
     public void A_base_never_changes_hands_and_scores_nothing()
     {
         using var scene = new ConquestScene();
