@@ -54,11 +54,15 @@ public static class BattlefieldBuilder
 
     static void BuildTerrain(BattleMap map, Transform root)
     {
-        var terrain = Child("Terrain", root, Vector3.Zero, GameLayers.Environment);
+        // The collider's terrain has its corner at its object, so the object stands at the lowest ground.
+        var data = TerrainFrom(map);
+        var terrain = Child("Terrain", root, data.position, GameLayers.Environment);
         var material = new Material(Color.white, "Terrain");
         foreach (var chunk in TerrainMeshes.Build(map))
             Draw(Child($"Chunk {chunk.x},{chunk.z}", terrain.transform, chunk.origin, GameLayers.Environment), chunk.mesh, material);
-        terrain.AddComponent<TerrainCollider>().terrainData = TerrainFrom(map);
+        terrain.AddComponent<TerrainCollider>().terrainData = data;
+        Draw(Child("Apron", terrain.transform, Vector3.Zero), TerrainMeshes.BuildApron(map), material);
+        Draw(Child("Skirt", terrain.transform, Vector3.Zero), TerrainMeshes.BuildSkirt(map), material);
     }
 
     /// <summary>The physics height field of the map: the same samples, normalised between the lowest and highest.</summary>

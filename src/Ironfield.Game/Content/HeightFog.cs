@@ -16,6 +16,9 @@ public sealed class HeightFog : Behaviour
     /// <summary>Metres the fog moves back per metre of height above the ground.</summary>
     public float startPerMetre = 1f, endPerMetre = 2f;
 
+    /// <summary>However high the camera, the fog is thick by here: the land beyond the map fades out well before its end.</summary>
+    public float maxStart = 450f, maxEnd = 1150f;
+
     protected override void LateUpdate()
     {
         var field = BattleField.Instance;
@@ -24,7 +27,7 @@ public sealed class HeightFog : Behaviour
         if (field == null || field.map is null || camera == null) return;
         var p = camera.transform.position;
         float height = MathF.Max(0f, p.Y - field.map.SampleHeight(p.X, p.Z));
-        RenderSettings.fogStartDistance = GroundStart + height * startPerMetre;
-        RenderSettings.fogEndDistance = GroundEnd + height * endPerMetre;
+        RenderSettings.fogStartDistance = MathF.Min(GroundStart + height * startPerMetre, maxStart);
+        RenderSettings.fogEndDistance = MathF.Min(GroundEnd + height * endPerMetre, maxEnd);
     }
 }

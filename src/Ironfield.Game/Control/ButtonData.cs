@@ -51,19 +51,24 @@ public sealed class ButtonData
         || (PadButton is { } pad && GamepadState.Held(pad));
 
     /// <summary>
-    /// An axis binding answers "pressed" once until it leaves the value; a key answers in the frame it goes down.
+    /// An axis binding answers "pressed" once until it leaves the value; a key answers in the frame it goes down, to
+    /// every query of that frame.
     /// </summary>
     public bool isButtonDown
     {
         get
         {
-            bool primary = PrimaryIsAxis ? isAxisTrue(PrimaryAxis) : Input.GetKeyDown(PrimaryKey);
-            if (primary && downState != 1)
+            if (PrimaryIsAxis)
             {
-                downState = 1;
-                return true;
+                bool onValue = isAxisTrue(PrimaryAxis);
+                if (onValue && downState != 1)
+                {
+                    downState = 1;
+                    return true;
+                }
+                if (!onValue) downState = 0;
             }
-            if (!primary) downState = 0;
+            else if (Input.GetKeyDown(PrimaryKey)) return true;
             return (AlternativeIsAxis ? isAxisTrue(AlternativeAxis) : Input.GetKeyDown(AlternativeKey))
                 || (PadButton is { } pad && GamepadState.Pressed(pad));
         }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Timing;
@@ -8,9 +7,10 @@ namespace Ironfield.Game.Control;
 
 /// <summary>
 /// Shakes the camera's rotation with the presets raised through the event hub's local-player shake, each under its
-/// key ("fpweapon" for shots, "shakerKey" for explosions, "damage" for hits): every frame while any runs, the sum of
-/// their shakes is added to the rest rotation. Re-adding a key restarts its envelope at full strength. Put it on its
-/// own object between the look pivot and the camera, so nothing else writes its rotation.
+/// key ("fpweapon" for shots, "shakerKey" for explosions, "damage" for hits): every frame while any runs (after the
+/// look has turned the view), the sum of their shakes is added to the rest rotation, and when the last one ends the
+/// camera is put back at rest. Re-adding a key restarts its envelope at full strength. Put it on its own object
+/// between the look pivot and the camera, so nothing else writes its rotation.
 /// </summary>
 public sealed class CameraShaker : CameraShakerBase
 {
@@ -27,7 +27,9 @@ public sealed class CameraShaker : CameraShakerBase
 
     readonly List<string> m_Finished = new();
     readonly LocalPlayerShakeEvent onShake;
-    Routine? m_Routine;
+
+    /// <summary>The camera is off its rest rotation.</summary>
+    bool m_Shaking;
 
     public CameraShaker() => onShake = OnShake;
 
@@ -42,8 +44,8 @@ public sealed class CameraShaker : CameraShakerBase
     protected override void OnDisable()
     {
         EventHelper.onLocalPlayerShake -= onShake;
-        // Routines end with their host's disabling; the camera must not stay tilted.
-        if (shakersRunning.Count > 0) Stop();
+        // The camera must not stay tilted while nothing shakes it.
+        if (m_Shaking || shakersRunning.Count > 0) Stop();
     }
 
     public override void SetShake(ShakerPresent present, string key) => AddShake(present, key, 1f);
@@ -53,23 +55,17 @@ public sealed class CameraShaker : CameraShakerBase
     public void AddShake(ShakerPresent? present, string key, float influence)
     {
         if (present is null) return;
-        int running = shakersRunning.Count;
         shakersRunning.Remove(key);
         present.starting = false;
         present.currentTime = 1f;
         present.influence = influence;
         shakersRunning[key] = present;
-        // A routine whose last shake ended this frame is still there until the next one.
-        if (running == 0 && (m_Routine is null || !m_Routine.isRunning) && isActiveAndEnabled)
-            m_Routine = StartRoutine(Shaking());
     }
 
     public override void RemoveShake(string key) => shakersRunning.Remove(key);
 
     public override void Stop()
     {
-        StopRoutine(m_Routine);
-        m_Routine = null;
         shakersRunning.Clear();
         Rest();
     }
@@ -80,28 +76,29 @@ public sealed class CameraShaker : CameraShakerBase
         OrigiPosition = m_Transform!.localEulerAngles;
     }
 
-    IEnumerator Shaking()
+    // Runs every frame rather than as a routine started per shake, so a burst of fire costs no garbage.
+    protected override void LateUpdate()
     {
-        while (shakersRunning.Count > 0)
+        if (shakersRunning.Count == 0)
         {
-            var sum = Vector3.Zero;
-            float dt = Time.deltaTime;
-            m_Finished.Clear();
-            foreach (var (key, preset) in shakersRunning)
-            {
-                Envelope(preset, dt);
-                float a = preset.currentTime * preset.amplitude;
-                sum += preset.shakeMethod == ShakeMethod.PerlinNoise
-                    ? Shake(a, preset.frequency, preset.octaves, preset.persistance, preset.lacunarity, preset.burstFrequency, preset.burstContrast, preset.influence)
-                    : ShakeSimple(a);
-                if (!preset.starting && preset.currentTime <= 0f) m_Finished.Add(key);
-            }
-            foreach (var key in m_Finished) shakersRunning.Remove(key);
-            if (m_Transform != null) m_Transform.localRotation = MathEx.FromEuler(OrigiPosition + sum);
-            yield return null;
+            if (m_Shaking) Rest();
+            return;
         }
-        m_Routine = null;
-        Rest();
+        var sum = Vector3.Zero;
+        float dt = Time.deltaTime;
+        m_Finished.Clear();
+        foreach (var (key, preset) in shakersRunning)
+        {
+            Envelope(preset, dt);
+            float a = preset.currentTime * preset.amplitude;
+            sum += preset.shakeMethod == ShakeMethod.PerlinNoise
+                ? Shake(a, preset.frequency, preset.octaves, preset.persistance, preset.lacunarity, preset.burstFrequency, preset.burstContrast, preset.influence)
+                : ShakeSimple(a);
+            if (!preset.starting && preset.currentTime <= 0f) m_Finished.Add(key);
+        }
+        foreach (var key in m_Finished) shakersRunning.Remove(key);
+        if (m_Transform != null) m_Transform.localRotation = MathEx.FromEuler(OrigiPosition + sum);
+        m_Shaking = true;
     }
 
     static void Envelope(ShakerPresent preset, float dt)
@@ -155,6 +152,7 @@ public sealed class CameraShaker : CameraShakerBase
 
     void Rest()
     {
+        m_Shaking = false;
         if (m_Transform != null) m_Transform.localRotation = MathEx.FromEuler(OrigiPosition);
     }
 }

@@ -141,7 +141,8 @@ public sealed class MouseLook : MouseLookBase
     static float Smooth(Queue<float> steps, float step, float frames)
     {
         steps.Enqueue(step);
-        if (steps.Count > frames) steps.Dequeue();
+        // At least this frame's step stays, whatever the settings say.
+        while (steps.Count > MathF.Max(1f, frames)) steps.Dequeue();
         float sum = 0f;
         foreach (float s in steps) sum += s;
         return sum / steps.Count;

@@ -24,6 +24,8 @@ public sealed class PausePanel : Behaviour
     /// <summary>Above every other interface.</summary>
     public const int SortingOrder = 100;
 
+    const int LabelSize = 26;
+
     static PausePanel? _instance;
 
     public Canvas? panelCanvas;
@@ -242,7 +244,7 @@ public sealed class PausePanel : Behaviour
         UiFactory.Place(panel.rectTransform, new Vector2(0.5f), Vector2.Zero, new(760, 760));
         var p = panel.transform;
 
-        var title = UiFactory.CreateText(p, "Paused", UiStyle.TitleSize);
+        var title = UiFactory.CreateText(p, "Paused", 60);
         UiFactory.Place(title.rectTransform, new Vector2(0.5f, 1f), new(0, -30), new(700, 70));
 
         float y = -130f;
@@ -264,12 +266,15 @@ public sealed class PausePanel : Behaviour
         var resume = UiFactory.CreateButton(p, "Resume", "Resume");
         UiFactory.Place(resume.GetComponent<RectTransform>()!, new Vector2(0.5f, 0f), new(0, 150), new(320, UiStyle.ControlHeight));
         resume.onClick.AddListener(pause.Resume);
+        Enlarge(resume.gameObject);
         var menu = UiFactory.CreateButton(p, "Quit to menu", "QuitToMenu");
         UiFactory.Place(menu.GetComponent<RectTransform>()!, new Vector2(0.5f, 0f), new(-170, 60), new(300, UiStyle.ControlHeight));
         menu.onClick.AddListener(pause.QuitToMainMenu);
+        Enlarge(menu.gameObject);
         var desktop = UiFactory.CreateButton(p, "Quit to desktop", "QuitToDesktop");
         UiFactory.Place(desktop.GetComponent<RectTransform>()!, new Vector2(0.5f, 0f), new(170, 60), new(300, UiStyle.ControlHeight));
         desktop.onClick.AddListener(pause.QuitToDesktop);
+        Enlarge(desktop.gameObject);
 
         canvas.enabled = false;
         return pause;
@@ -280,7 +285,7 @@ public sealed class PausePanel : Behaviour
         RowLabel(parent, label, y);
         var slider = UiFactory.CreateSlider(parent, min, max, min, label);
         UiFactory.Place(slider.GetComponent<RectTransform>()!, new Vector2(0.5f, 1f), new(90, y), new(300, 28));
-        value = UiFactory.CreateText(parent, "", UiStyle.BodySize, TextAnchor.MiddleRight, label + " value");
+        value = UiFactory.CreateText(parent, "", LabelSize, TextAnchor.MiddleRight, label + " value");
         UiFactory.Place(value.rectTransform, new Vector2(0.5f, 1f), new(300, y), new(90, 40));
         y -= 70f;
         return slider;
@@ -289,14 +294,21 @@ public sealed class PausePanel : Behaviour
     static Toggle ToggleRow(Transform parent, string label, ref float y)
     {
         var toggle = UiFactory.CreateToggle(parent, label, false, label);
+        Enlarge(toggle.gameObject);
         UiFactory.Place(toggle.GetComponent<RectTransform>()!, new Vector2(0.5f, 1f), new(0, y), new(640, 40));
         y -= 60f;
         return toggle;
     }
 
+    static void Enlarge(GameObject widget)
+    {
+        var text = widget.GetComponentInChildren<Text>();
+        if (text != null) text.fontSize = LabelSize;
+    }
+
     static void RowLabel(Transform parent, string label, float y)
     {
-        var text = UiFactory.CreateText(parent, label, UiStyle.BodySize, TextAnchor.MiddleLeft, label + " label");
+        var text = UiFactory.CreateText(parent, label, LabelSize, TextAnchor.MiddleLeft, label + " label");
         UiFactory.Place(text.rectTransform, new Vector2(0.5f, 1f), new(-200, y), new(240, 40));
     }
 }

@@ -62,7 +62,7 @@ public static class TouchControls
 
         for (int i = 0; i < 4; i++)
         {
-            var slot = Pill(group, $"Loadout{i + 1}", Bottom, new(-195 + i * 130, 70), new(110, 76));
+            var slot = Pill(group, $"Loadout{i + 1}", Bottom, new(-325 + i * 130, 70), new(110, 76));
             Label(slot.transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30);
             c.loadouts.Add(slot);
         }
@@ -120,7 +120,7 @@ public static class TouchControls
         foreach (var type in new[] { FireType.Auto, FireType.Single, FireType.Semi })
             c.fireModeIcons.Add(new FireModeIcon { fireType = type, Icon = TouchIcons.FireMode(type) });
 
-        var skill = Round(group, "SkillButton", BottomRight, new(-770, 140), 120, TouchIcons.Skill);
+        var skill = Round(group, "SkillButton", BottomRight, new(-760, 210), 120, TouchIcons.Skill);
         c.SkillButton = skill;
         c.SkillIcon = skill.transform.Find("Icon")!.gameObject.GetComponent<Image>();
         var fill = UiFactory.CreateImage(skill.transform, "SkillFill", Color.white, ProceduralSprites.Ring(128, 10f));
@@ -137,10 +137,12 @@ public static class TouchControls
 
     static void BuildVehicleGroup(UIInputController c, Transform group)
     {
-        Round(group, "VehicleForward", BottomRight, new(-150, 330), 150, TouchIcons.ArrowUp).buttonStateOutputEvent.AddListener(c.DisposeVehicleMoveForward);
-        Round(group, "VehicleBack", BottomRight, new(-150, 140), 130, TouchIcons.ArrowDown).buttonStateOutputEvent.AddListener(c.DisposeVehicleMoveBack);
-        Round(group, "Handbrake", BottomRight, new(-350, 140), 120, TouchIcons.Handbrake).buttonStateOutputEvent.AddListener(c.DisposeCarSkid);
-        Round(group, "VehicleFire", BottomRight, new(-380, 330), 150, TouchIcons.Fire).buttonStateOutputEvent.AddListener(c.DisposeFireInput);
+        // The right column is the stance column on foot; the fire button sits where the weapon's own does, so a
+        // passenger with a drawn weapon sees one fire button.
+        Round(group, "VehicleForward", BottomRight, new(-130, 330), 150, TouchIcons.ArrowUp).buttonStateOutputEvent.AddListener(c.DisposeVehicleMoveForward);
+        Round(group, "VehicleBack", BottomRight, new(-130, 140), 130, TouchIcons.ArrowDown).buttonStateOutputEvent.AddListener(c.DisposeVehicleMoveBack);
+        Round(group, "Handbrake", BottomRight, new(-130, 520), 120, TouchIcons.Handbrake).buttonStateOutputEvent.AddListener(c.DisposeCarSkid);
+        Round(group, "VehicleFire", BottomRight, new(-330, 250), 200, TouchIcons.Fire).buttonStateOutputEvent.AddListener(c.DisposeFireInput);
         Round(group, "TurnLeft", BottomLeft, new(160, 200), 170, TouchIcons.ArrowLeft).buttonStateOutputEvent.AddListener(c.DisposeVehicleTurnToLeft);
         Round(group, "TurnRight", BottomLeft, new(380, 200), 170, TouchIcons.ArrowRight).buttonStateOutputEvent.AddListener(c.DisposeVehicleTurnToRight);
         var exit = Round(group, "ExitVehicleButton", TopRight, new(-140, -330), 110, TouchIcons.ExitVehicle);

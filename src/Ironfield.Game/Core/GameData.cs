@@ -224,8 +224,10 @@ public sealed class GameData : DataAsset
         isDataCached = true;
     }
 
+    // The weapons come from their own files; they register templates, so they are read here, on the main thread.
     static GameData Adopt((GameData data, List<DataProblem> problems) load)
     {
+        WeaponCatalog.Load(load.data, load.problems);
         foreach (var p in load.problems) Log.Error(p.ToString());
         return load.data;
     }

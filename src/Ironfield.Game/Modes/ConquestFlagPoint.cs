@@ -330,6 +330,10 @@ public sealed class ConquestFlagPoint : ConquestFlagPointBase
         var colour = ColourOf(occupying);
         if (pointFlagSliderImage != null) pointFlagSliderImage.color = colour;
         if (SliderImage != null) SliderImage.color = colour;
+        // The icon shows the point as nobody's while it is being taken over.
+        var ui = UIConquest.Instance;
+        var icon = IconImage;
+        if (ui != null && ui.NeutralFlag is not null && icon != null) icon.sprite = ui.NeutralFlag;
         if (m_EnableClick)
         {
             if (pointFlagButton != null) pointFlagButton.interactable = false;

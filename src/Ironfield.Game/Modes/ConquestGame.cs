@@ -66,7 +66,8 @@ public sealed class ConquestGame : BehaviourBase
         m_AudioSource.spatialBlend = 0f;
         var manager = GameManager.Instance;
         if (SelectImage != null && manager is not null) SelectImage.color = manager.LocalPlayerTeamInfor.TeamColor;
-        if (Points.Count == 0) Points.AddRange(FindObjectsByType<ConquestFlagPoint>());
+        // The map may still be switched off on the first frame, waiting for the mode to choose it.
+        if (Points.Count == 0) Points.AddRange(FindObjectsByType<ConquestFlagPoint>(includeInactive: true));
         if (Points.Count == 0) Log.Warning("ConquestGame: the scene has no conquest point");
         foreach (var point in Points)
             if (point != null) point.InitPointData(ConquestTime, AddScoreRate, AddScore, SelectImage);

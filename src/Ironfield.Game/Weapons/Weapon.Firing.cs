@@ -214,7 +214,7 @@ public partial class Weapon
     /// <summary>The bolt of a sniper rifle, called by its animation: the spent case and the bolt's sound.</summary>
     public void playSniperFX()
     {
-        WeaponServices.playEffect?.Invoke(this, WeaponEffect.CartridgeEject);
+        if (cartridgeEjectEffect != null) cartridgeEjectEffect!.Play(false);
         PlaySound(audioSource, boltClip, 1f);
     }
 
@@ -505,12 +505,11 @@ public partial class Weapon
         if (shakerPresent is not null) EventHelper.DoPlayerCameraShake(shakerPresent, FpWeaponShakeKey, isAiming ? 0.5f : 1f);
     }
 
+    /// <summary>The muzzle flash, hidden behind the sights except on a launcher, and the spent case, which a bolt rifle ejects with its bolt.</summary>
     void PlayFX()
     {
-        var play = WeaponServices.playEffect;
-        if (play is null) return;
-        if (!isAiming || weaponType == WeaponType.Launcher) play(this, WeaponEffect.MuzzleFlash);
-        if (weaponType != WeaponType.Sniper) play(this, WeaponEffect.CartridgeEject);
+        if (muzzleFlash != null && (!isAiming || weaponType == WeaponType.Launcher)) muzzleFlash!.Play(false);
+        if (cartridgeEjectEffect != null && weaponType != WeaponType.Sniper) cartridgeEjectEffect!.Play(false);
     }
 
     void PlayDryFire()

@@ -70,6 +70,9 @@ public partial class Weapon : WeaponBase
     public List<string> KnifeHitColliderClips = new();
     public string fireReloadClip = "";
 
+    /// <summary>Shot effects, on the weapon model.</summary>
+    public ParticleSystem? muzzleFlash, cartridgeEjectEffect;
+
     /// <summary>Optical sight; while it is set the weapon leaves the field of view to it.</summary>
     public IScope? scope;
 

@@ -4,8 +4,8 @@ using Ironfield.Game.Control;
 namespace Ironfield.Game.Weapons;
 
 /// <summary>
-/// What the local player's weapons ask of the pieces around them: the audio manager, the shot effects, the weapon
-/// manager, the recoil, the first-person controller's view, the weapon HUD and crosshair, and the touch controls. Each piece plugs its entry in when it comes up; an entry left empty means the piece is not there, and
+/// What the local player's weapons ask of the pieces around them: the audio manager, the weapon manager, the recoil,
+/// the first-person controller's view, the weapon HUD and crosshair, and the touch controls. Each piece plugs its entry in when it comes up; an entry left empty means the piece is not there, and
 /// the step that would call it is skipped (or, for the view, falls back to the player camera itself).
 /// </summary>
 public static class WeaponServices
@@ -15,9 +15,6 @@ public static class WeaponServices
 
     /// <summary>Audio manager: a clip of a blade or bullet striking a body, or none.</summary>
     public static Func<AudioClip?>? bodyImpactClip;
-
-    /// <summary>Effects: the weapon's muzzle flash or cartridge ejection.</summary>
-    public static Action<Weapon, WeaponEffect>? playEffect;
 
     /// <summary>Weapon manager: the field of view when not aiming.</summary>
     public static Func<float>? defaultFOV;
@@ -68,7 +65,6 @@ public static class WeaponServices
     public static void Reset()
     {
         bodyImpactClip = null;
-        playEffect = null;
         defaultFOV = null;
         returnWeapon = null;
         playFireModeSound = null;

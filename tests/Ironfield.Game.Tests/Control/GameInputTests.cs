@@ -37,6 +37,8 @@ public sealed class GameInputTests : IDisposable
         rig.CaptureCursor();
         rig.Press(KeyCode.Mouse0);
         Assert.Equal((true, true, false), rig.Frame(FireStates));
+        // Everyone who asks in that frame hears of the press.
+        Assert.True(GameInput.Fire(GameInputType.Down));
         Assert.Equal((false, true, false), rig.Frame(FireStates));
         rig.Release(KeyCode.Mouse0);
         Assert.Equal((false, false, true), rig.Frame(FireStates));

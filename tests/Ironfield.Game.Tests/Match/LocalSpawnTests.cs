@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Tweening;
 using Ironfield.Game.Core;
+using Ironfield.Game.Modes;
 
 namespace Ironfield.Game.Tests.Match;
 
@@ -97,21 +98,21 @@ public class LocalSpawnTests : IDisposable
         points.Enemy = MatchScene.AddSpawnPoint(new Vector3(-100f, 0f, 0f), Team.TeamB, name: "enemy");
         var enemyBase = new GameObject("EnemyBase").AddComponent<TestFlagPoint>();
         enemyBase.Team = Team.TeamB;
-        enemyBase.flagPointType = Modes.FlagPointType.Base;
+        enemyBase.flagPointType = FlagPointType.Base;
         points.EnemyBase = MatchScene.AddSpawnPoint(new Vector3(-200f, 0f, 0f), Team.TeamB, name: "enemy base");
         points.EnemyBase.Initialize(enemyBase);
         if (withBase)
         {
             var home = new GameObject("HomeBase").AddComponent<TestFlagPoint>();
             home.Team = Team.TeamA;
-            home.flagPointType = Modes.FlagPointType.Base;
+            home.flagPointType = FlagPointType.Base;
             points.Base = MatchScene.AddSpawnPoint(new Vector3(200f, 0f, 0f), Team.TeamA, name: "home base");
             points.Base.Initialize(home);
             points.Base.ClosePoint(null); // only the base offers it, not the general list
         }
         if (withTeamPoint) points.Team = MatchScene.AddSpawnPoint(new Vector3(100f, 0f, 0f), Team.TeamA, name: "team");
         var flag = new GameObject("Flag").AddComponent<TestFlagPoint>();
-        flag.flagPointType = Modes.FlagPointType.Flag;
+        flag.flagPointType = FlagPointType.Flag;
         points.Chosen = MatchScene.AddSpawnPoint(new Vector3(0f, 0f, 300f), Team.TeamA, name: "flag point");
         points.Chosen.Initialize(flag);
         if (!chosenOpen) points.Chosen.ClosePoint(flag);

@@ -33,6 +33,7 @@ public static class MapGenerator
         var space = new MapSpace(map);
         var buildings = new BuildingPlanner(map, space, buildingRng).Plan();
         foreach (var b in buildings) shaper.LevelPad(b.outline, b.floorHeight);
+        shaper.LevelCores(buildings);
         new SplatPainter(map, paintSeed, buildings).Paint();
         new PropPlacer(map, space, propRng, buildings).Place();
         AimCameras(map);

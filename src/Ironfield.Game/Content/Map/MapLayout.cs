@@ -48,8 +48,14 @@ public sealed class MapLayout
     public int scatteredCover = 20;
 
     public int buildings = 10;
+
+    /// <summary>Free-standing walls beside buildings and roads.</summary>
     public int walls = 10;
+
+    /// <summary>Containers near flags, buildings and roads; each base's depot has three more of its own.</summary>
     public int containers = 16;
+
+    /// <summary>Crates beside containers, walls and cover; each base holds a few more.</summary>
     public int crates = 20;
     public int trees = 900;
     public int rocks = 180;

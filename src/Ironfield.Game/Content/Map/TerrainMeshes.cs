@@ -26,6 +26,12 @@ public static class TerrainMeshes
 
     const float BrightnessNoise = 0.06f;
 
+    /// <summary>How far the land beyond the map reaches, and the size of its cells, metres.</summary>
+    public const float ApronReach = 1536f, ApronCell = 32f;
+
+    /// <summary>The land beyond the map starts this far below the map's edge, so it never pokes through it.</summary>
+    const float ApronDrop = 0.8f;
+
     /// <summary>A chunk: its mesh in local space, and where its lowest corner sits in the world.</summary>
     public readonly record struct Chunk(int x, int z, Vector3 origin, Mesh mesh);
 
@@ -84,6 +90,78 @@ public static class TerrainMeshes
         };
         return new Chunk(cx, cz, origin, mesh);
     }
+
+    /// <summary>
+    /// Coarse land all round the map, out to where the fog is thick: it starts just below the map's edge and rolls up
+    /// into hills, so no camera sees the world end. It has no collider; nobody can walk there.
+    /// </summary>
+    public static Mesh BuildApron(BattleMap map)
+    {
+        int cells = (int)MathF.Ceiling((map.size + 2f * ApronReach) / ApronCell);
+        int n = cells + 1;
+        var hills = new ValueNoise(map.seed ^ 0x5A5A);
+        var positions = new Vector3[n * n];
+        var colors = new Color[n * n];
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                float wx = -ApronReach + x * ApronCell, wz = -ApronReach + z * ApronCell;
+                float cx = Math.Clamp(wx, 0f, map.size), cz = Math.Clamp(wz, 0f, map.size);
+                float outside = MathF.Sqrt((wx - cx) * (wx - cx) + (wz - cz) * (wz - cz));
+                float rise = TerrainShaper.SmoothStep(outside / 500f);
+                float h = map.SampleHeight(cx, cz) - ApronDrop
+                    + rise * (map.layout.borderHeight * 0.6f + 40f * (0.5f + 0.5f * hills.Fractal(wx / 400f, wz / 400f, 3)));
+                positions[z * n + x] = new Vector3(wx, h, wz);
+                float dry = 0.5f + 0.5f * hills.Fractal(wx / 180f + 31f, wz / 180f, 2);
+                var ground = Color.Lerp(SplatColors[(int)SplatLayer.Grass], SplatColors[(int)SplatLayer.DryGrass], dry);
+                colors[z * n + x] = Color.Lerp(ground, SplatColors[(int)SplatLayer.Rock], rise * 0.35f);
+            }
+        var triangles = new List<int>();
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                // Cells that lie wholly on the map are the map's own.
+                float x0 = -ApronReach + x * ApronCell, z0 = -ApronReach + z * ApronCell;
+                if (x0 >= 0f && z0 >= 0f && x0 + ApronCell <= map.size && z0 + ApronCell <= map.size) continue;
+                int a = z * n + x, b = a + n;
+                triangles.AddRange(new[] { a, b, b + 1, a, b + 1, a + 1 });
+            }
+        var mesh = new Mesh { name = "Terrain apron", vertices = positions, colors = colors, triangles = triangles.ToArray() };
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+
+    /// <summary>
+    /// A strip hanging from each edge of the map down past the apron, so the seam between the two is never an
+    /// opening onto the sky.
+    /// </summary>
+    public static Mesh BuildSkirt(BattleMap map)
+    {
+        var colors = SampleColors(map);
+        int n = map.resolution;
+        var b = new MeshBuilder();
+        void Edge(Func<int, int> index, bool flip)
+        {
+            for (int i = 0; i + 1 < n; i++)
+            {
+                int s0 = index(i), s1 = index(i + 1);
+                var top0 = Position(map, s0);
+                var top1 = Position(map, s1);
+                var down = new Vector3(0f, -ApronDrop - 4f, 0f);
+                b.color = colors[s0];
+                if (flip) b.AddQuad(top1, top1 + down, top0 + down, top0);
+                else b.AddQuad(top0, top0 + down, top1 + down, top1);
+            }
+        }
+        Edge(i => i, flip: true);                       // z = 0, faces -Z
+        Edge(i => (n - 1) * n + i, flip: false);        // z = size, faces +Z
+        Edge(i => i * n, flip: false);                  // x = 0, faces -X
+        Edge(i => i * n + n - 1, flip: true);           // x = size, faces +X
+        return b.ToMesh("Terrain skirt");
+    }
+
+    static Vector3 Position(BattleMap map, int sample) =>
+        new(sample % map.resolution * map.cellSize, map.heights[sample], sample / map.resolution * map.cellSize);
 
     static Vector3[] SampleNormals(BattleMap map)
     {

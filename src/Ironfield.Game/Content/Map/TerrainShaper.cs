@@ -83,6 +83,24 @@ internal sealed class TerrainShaper
         });
     }
 
+    /// <summary>
+    /// Levels again the middle of every site and building pad: a later pad's blend may have reached into an earlier
+    /// one, and floors, cover and spawns must stand on the height they were planned for.
+    /// </summary>
+    public void LevelCores(List<BuildingPlan> buildings)
+    {
+        foreach (var f in map.flags) LevelDisc(MapGenerator.Flat(f.position), f.radius + FlagLevelMargin * 0.5f, 4f, f.position.Y);
+        foreach (var b in map.bases) LevelDisc(MapGenerator.Flat(b.position), b.radius, 4f, b.position.Y);
+        foreach (var plan in buildings)
+        {
+            var core = plan.outline.Grown(PadMargin);
+            ForSamplesNear(plan.outline.center, core.BoundingRadius + 1f, (i, p) =>
+            {
+                if (core.DistanceTo(p) <= 0f) map.heights[i] = plan.floorHeight;
+            });
+        }
+    }
+
     /// <summary>The mean ground height over a disc, from its middle and two rings.</summary>
     public float MeanHeight(Vector2 centre, float radius)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironfield.Engine.Animation;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Rendering;
+using Ironfield.Game.Ai;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Core;
 
@@ -55,8 +56,8 @@ public static class SoldierTemplates
         go.tag = local ? GameManager.LOCAL_PLAYER_TAG : GameManager.AI_TAG;
         go.layer = local ? GameLayers.LocalPlayer : GameLayers.RemotePlayer;
 
-        // The first-person controller and the bot controller take this place when they exist.
-        var body = go.AddComponent<Player>();
+        // The local player's first-person controller takes this place when it exists.
+        Player body = local ? go.AddComponent<Player>() : go.AddComponent<AIController>();
         PlayerHealthManagerBase health = local ? go.AddComponent<PlayerHealthManager>() : go.AddComponent<AIHealth>();
 
         var model = new GameObject(ModelName) { layer = go.layer };
