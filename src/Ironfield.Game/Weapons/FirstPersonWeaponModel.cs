@@ -19,14 +19,16 @@ public static class FirstPersonWeaponModel
     public const string ModelName = "Model";
 
     /// <summary>Where the weapon root sits in front of the eye when the sights are raised, before the sight's height.</summary>
-    const float IronAimDistance = 0.2f;
+    const float IronAimDistance = 0.25f;
 
     static readonly Color Glove = Color.Hex("#2B2B2B"), Sleeve = Color.Hex("#4A4F3C");
-    static readonly Color Steel = Color.Hex("#A9ADB2"), LensTint = new(0.12f, 0.2f, 0.26f, 0.85f);
+    static readonly Color Steel = Color.Hex("#A9ADB2");
     static readonly Color DotColor = Color.Hex("#FF4A2E");
 
     static readonly Material BodyMaterial = new(Color.white, "Weapon");
-    static readonly Material GlassMaterial = new(LensTint, "Weapon glass") { transparent = true };
+    /// <summary>A scope's glass, dark as it shows from the hip; the red dot's window, barely tinted so the target shows.</summary>
+    static readonly Material GlassMaterial = new(new Color(0.12f, 0.2f, 0.26f, 0.85f), "Lens glass") { transparent = true };
+    static readonly Material WindowMaterial = new(new Color(0.55f, 0.75f, 0.8f, 0.16f), "Sight window") { transparent = true };
     static readonly Material DotMaterial = new(DotColor, "Red dot") { unlit = true, emissive = DotColor };
 
     static readonly Dictionary<WeaponModelKind, (Mesh body, Mesh? magazine)> meshes = new();
@@ -37,7 +39,12 @@ public static class FirstPersonWeaponModel
     enum LeftHand { ForeGrip, OnGrip, None }
 
     /// <summary>How one kind of model is put together and aimed.</summary>
-    readonly record struct Recipe(ViewModelStyle style, SightKind sight, float sightHeight, float aimDistance, float aimSide, LeftHand left);
+    /// <param name="lift">How far the weapon and the hands sit above the rig's grip, to bring a small gun into view.</param>
+    readonly record struct Recipe(ViewModelStyle style, SightKind sight, float sightHeight, float aimDistance, float aimSide, LeftHand left, float lift = 0f)
+    {
+        /// <summary>The line of sight's height above the rig's grip.</summary>
+        public float LineOfSight => sightHeight + lift;
+    }
 
     /// <summary>
     /// The model a weapon is shown with, read from what the weapon is: a long magazine makes a machine gun, a short
@@ -65,10 +72,10 @@ public static class FirstPersonWeaponModel
         WeaponModelKind.Carbine => new(ViewModelStyle.Rifle, SightKind.Iron, 0.085f, IronAimDistance, 0f, LeftHand.ForeGrip),
         WeaponModelKind.MachineGun => new(ViewModelStyle.MachineGun, SightKind.Iron, 0.1f, 0.22f, 0f, LeftHand.ForeGrip),
         WeaponModelKind.Marksman => new(ViewModelStyle.Rifle, SightKind.Optic, 0.112f, 0.13f, 0f, LeftHand.ForeGrip),
-        WeaponModelKind.Pistol => new(ViewModelStyle.Pistol, SightKind.Iron, 0.052f, 0.3f, 0f, LeftHand.OnGrip),
+        WeaponModelKind.Pistol => new(ViewModelStyle.Pistol, SightKind.Iron, 0.052f, 0.3f, 0f, LeftHand.OnGrip, lift: 0.06f),
         WeaponModelKind.Sniper => new(ViewModelStyle.Sniper, SightKind.Scope, 0.115f, 0.14f, 0f, LeftHand.ForeGrip),
         WeaponModelKind.Shotgun => new(ViewModelStyle.Shotgun, SightKind.Iron, 0.07f, IronAimDistance, 0f, LeftHand.ForeGrip),
-        WeaponModelKind.Launcher => new(ViewModelStyle.Launcher, SightKind.Iron, 0.085f, 0.38f, 0.075f, LeftHand.ForeGrip),
+        WeaponModelKind.Launcher => new(ViewModelStyle.Launcher, SightKind.Iron, 0.09f, 0.5f, 0.14f, LeftHand.ForeGrip),
         WeaponModelKind.Knife => new(ViewModelStyle.Knife, SightKind.None, 0f, 0f, 0f, LeftHand.None),
         WeaponModelKind.Grenade => new(ViewModelStyle.Grenade, SightKind.None, 0f, 0f, 0f, LeftHand.None),
         _ => new(ViewModelStyle.Prop, SightKind.None, 0f, 0f, 0f, LeftHand.None),
@@ -86,14 +93,15 @@ public static class FirstPersonWeaponModel
         var bones = ViewModelRig.Build(model.transform);
         var root = bones[0];
         var (body, magazine) = MeshesOf(kind);
-        AddRenderer(root, "Body", body, BodyMaterial);
-        if (magazine is not null) AddRenderer(bones[3], "Magazine mesh", magazine, BodyMaterial);
-        AddRenderer(bones[1], "Right arm", rightHand ??= Arm(right: true), BodyMaterial);
+        var lift = new Vector3(0f, recipe.lift, 0f);
+        AddRenderer(root, "Body", body, BodyMaterial).transform.localPosition = lift;
+        if (magazine is not null) AddRenderer(bones[3], "Magazine mesh", magazine, BodyMaterial).transform.localPosition = lift;
+        AddRenderer(bones[1], "Right arm", rightHand ??= Arm(right: true), BodyMaterial).transform.localPosition = lift;
         if (recipe.left != LeftHand.None)
         {
             var arm = AddRenderer(bones[2], "Left arm", leftHand ??= Arm(right: false), BodyMaterial);
             // A pistol is held in both hands at the grip.
-            if (recipe.left == LeftHand.OnGrip) arm.transform.localPosition = new Vector3(-0.02f, -0.015f, -0.21f);
+            arm.transform.localPosition = lift + (recipe.left == LeftHand.OnGrip ? new Vector3(-0.02f, -0.015f, -0.21f) : Vector3.Zero);
         }
 
         var clips = new ViewModelClips(recipe.style, ClipAimOffset(recipe, weapon));
@@ -110,9 +118,9 @@ public static class FirstPersonWeaponModel
         var aimPosition = AimPosition(recipe);
         switch (recipe.sight)
         {
-            case SightKind.RedDot: AddRedDot(root, recipe.sightHeight); break;
-            case SightKind.Optic: AddOptic(root, recipe.sightHeight, aimPosition); break;
-            case SightKind.Scope: weapon.scope = AddScope(root, recipe.sightHeight, weapon); break;
+            case SightKind.RedDot: AddRedDot(root, recipe.LineOfSight); break;
+            case SightKind.Optic: AddOptic(root, recipe.LineOfSight, aimPosition); break;
+            case SightKind.Scope: weapon.scope = AddScope(root, recipe.LineOfSight, weapon); break;
         }
         if (kind == WeaponModelKind.Launcher && weapon.warhead == null) weapon.warhead = AddWarhead(root);
         return model;
@@ -121,7 +129,7 @@ public static class FirstPersonWeaponModel
     // ---- aiming ------------------------------------------------------------------------------------
 
     /// <summary>The weapon root's place in front of the eye when raised: its line of sight on the view's axis.</summary>
-    static Vector3 AimPosition(Recipe recipe) => new(recipe.aimSide, -recipe.sightHeight, recipe.aimDistance);
+    static Vector3 AimPosition(Recipe recipe) => new(recipe.aimSide, -recipe.LineOfSight, recipe.aimDistance);
 
     /// <summary>
     /// The aim animation's share of the move from the hip to the raised place; the weapon holder moves by the weapon's
@@ -163,7 +171,7 @@ public static class FirstPersonWeaponModel
         var sight = new GameObject("Red dot") { layer = root.gameObject.layer };
         sight.transform.SetParent(root, false);
         sight.transform.localPosition = new Vector3(0f, height, 0.03f);
-        var glass = AddRenderer(sight.transform, "Window", Shapes.Glass(0.017f), GlassMaterial);
+        var glass = AddRenderer(sight.transform, "Window", Shapes.Glass(0.017f), WindowMaterial);
         var dot = AddRenderer(sight.transform, "Dot", Shapes.Dot(0.0016f), DotMaterial);
         dot.transform.localPosition = new Vector3(0f, 0f, -0.001f);
         var holo = sight.AddComponent<HoleSight>();
@@ -199,7 +207,7 @@ public static class FirstPersonWeaponModel
         optic.最小PIP倍数 = 0.2f;
         optic.最大PIP倍数 = 1f;
         optic.当前PIP倍数 = 0.45f;
-        optic.pIP相机 = LensCamera(sight.transform, "Lens camera", depth: 0.5f);
+        optic.pIP相机 = LensCamera(sight.transform, "Lens camera", depth: 2f);
     }
 
     static WeaponScope AddScope(Transform root, float height, Weapon weapon)
@@ -216,7 +224,9 @@ public static class FirstPersonWeaponModel
         var scope = sight.AddComponent<WeaponScope>();
         scope.StartVignette = front.gameObject;
         scope.EndVignette = back.gameObject;
-        scope.PPIPCamera = scope.PIPCamera = LensCamera(back.transform, "Scope camera", depth: 2f);
+        var lens = LensCamera(sight.transform, "Scope camera", depth: 2f);
+        lens.transform.localPosition = back.transform.localPosition;
+        scope.PPIPCamera = scope.PIPCamera = lens;
         // The authored sight field of view sets the starting magnification.
         float zoom = weapon.Zoom > 1f ? weapon.Zoom : 20f;
         scope.MagnificationMinMax = new Vector2(2f, 8f);
@@ -377,7 +387,7 @@ public static class FirstPersonWeaponModel
             // The optic: rings on the rail and an open tube whose eyepiece is its own part.
             g.Box(new Vector3(0f, 0.09f, 0.02f), new Vector3(0.02f, 0.03f, 0.018f), Metal);
             g.Box(new Vector3(0f, 0.09f, 0.12f), new Vector3(0.02f, 0.03f, 0.018f), Metal);
-            g.Tube(0.112f, -0.03f, 0.16f, 0.024f, 0.0165f, Poly);
+            g.Tube(0.112f, -0.03f, 0.13f, 0.024f, 0.0165f, Poly);
             g.Tube(0.112f, 0.13f, 0.16f, 0.027f, 0.0165f, accent);
             Grip(g, Poly);
             g.Box(new Vector3(0f, 0.026f, -0.2f), new Vector3(0.04f, 0.062f, 0.2f), Poly);
@@ -413,7 +423,7 @@ public static class FirstPersonWeaponModel
             g.Box(new Vector3(0f, 0.085f, 0.15f), new Vector3(0.02f, 0.04f, 0.018f), Metal);
             g.Tube(0.115f, -0.06f, 0.17f, 0.022f, 0.0185f, Poly);
             g.Tube(0.115f, 0.17f, 0.24f, 0.03f, 0.027f, Poly);
-            g.Tube(0.115f, -0.075f, -0.06f, 0.024f, 0.0185f, accent);
+            g.Tube(0.115f, -0.075f, -0.06f, 0.024f, 0.019f, accent);
             g.Box(new Vector3(0f, -0.045f, -0.03f), new Vector3(0.032f, 0.09f, 0.045f), accent, pitch: -14f);
             g.Box(new Vector3(0f, 0.02f, -0.22f), new Vector3(0.042f, 0.07f, 0.24f), accent);
             g.Box(new Vector3(0f, 0.065f, -0.2f), new Vector3(0.036f, 0.02f, 0.14f), accent);
@@ -460,12 +470,13 @@ public static class FirstPersonWeaponModel
         static Mesh Launcher(Color accent)
         {
             var g = new GunMeshBuilder();
-            g.Tube(0.06f, -0.35f, 0.55f, 0.045f, 0.037f, accent);
+            g.Tube(0.06f, -0.27f, 0.45f, 0.045f, 0.037f, accent);
             g.Tube(0.06f, 0.45f, 0.55f, 0.05f, 0.037f, Metal);
             g.Tube(0.06f, -0.35f, -0.27f, 0.05f, 0.037f, Metal);
             // The sight on the left of the tube, where the eye looks along it.
-            g.Box(new Vector3(-0.062f, 0.075f, 0.0f), new Vector3(0.024f, 0.03f, 0.05f), Metal);
-            g.Box(new Vector3(-0.075f, 0.085f, 0.0f), new Vector3(0.008f, 0.022f, 0.012f), Metal);
+            g.Box(new Vector3(-0.085f, 0.07f, 0.0f), new Vector3(0.08f, 0.012f, 0.03f), Metal);
+            g.Box(new Vector3(-0.13f, 0.075f, 0.0f), new Vector3(0.024f, 0.03f, 0.05f), Metal);
+            g.Box(new Vector3(-0.14f, 0.085f, 0.0f), new Vector3(0.008f, 0.022f, 0.012f), Metal);
             Grip(g, Poly);
             g.Box(new Vector3(0f, -0.03f, 0.22f), new Vector3(0.03f, 0.08f, 0.04f), Poly);
             return g.ToMesh("Launcher");

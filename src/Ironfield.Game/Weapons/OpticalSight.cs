@@ -2,16 +2,17 @@ using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Platform;
 using Ironfield.Engine.Rendering;
+using Ironfield.Engine.UI;
 using Ironfield.Game.Core;
 
 namespace Ironfield.Game.Weapons;
 
 /// <summary>
-/// A magnifying sight on a rifle. While the weapon aims, the lens camera draws the magnified world into the part of
-/// the screen where the lens sits, and the weapon camera then draws the sight's body around it with a black ring at
-/// the eyepiece that hides the picture's corners. The sight turns to look along the line from the eye, so the
-/// picture shows what the eye would see through the glass; lens and ring grow or shrink with the eye's distance.
-/// When the aim ends the sight goes back to rest and the lens shows its glass again. Put it on the eyepiece.
+/// A magnifying sight on a rifle. While the weapon aims, the lens camera draws the magnified world over the part of
+/// the screen where the lens sits, and the scope's ring with its cross-hairs is drawn over that square, so only the
+/// round lens shows the picture. The sight turns to look along the line from the eye, so the picture shows what the
+/// eye would see through the glass; lens and ring grow or shrink with the eye's distance. When the aim ends the
+/// sight goes back to rest and the lens shows its glass again. Put it on the eyepiece.
 /// </summary>
 public sealed class OpticalSight : BehaviourBase
 {
@@ -54,6 +55,9 @@ public sealed class OpticalSight : BehaviourBase
     Quaternion m_RestRotation = Quaternion.Identity, m_RingRest = Quaternion.Identity;
     bool m_Looking;
 
+    /// <summary>The lens's square on the screen, in pixels from the top-left; empty while not looking.</summary>
+    Rect m_LensOnScreen;
+
     protected override void OnEnable()
     {
         base.OnEnable();
@@ -92,7 +96,16 @@ public sealed class OpticalSight : BehaviourBase
             黑边!.localScale = new Vector3(ring, ring, 黑边!.localScale.Z);
             黑边.rotation = MathEx.LookRotation(transform.forward, eyeTransform.up);
         }
-        if (pIP相机 != null) pIP相机!.rect = LensViewport(eye);
+        var viewport = LensViewport(eye);
+        if (pIP相机 != null) pIP相机!.rect = viewport;
+        float w = Screen.width, h = Screen.height;
+        // A little larger than the picture, so no rounded-off row of it shows beside the ring.
+        m_LensOnScreen = new Rect(viewport.x * w - 2f, (1f - viewport.y - viewport.height) * h - 2f, viewport.width * w + 4f, viewport.height * h + 4f);
+    }
+
+    public override void OnGUIUpdate()
+    {
+        if (m_Looking && m_LensOnScreen.width > 0f) Gui.DrawTexture(m_LensOnScreen, ScopeOverlay.Texture);
     }
 
     /// <summary>Where the lens shows on the screen, as the lens camera's viewport: the square round the lens's circle.</summary>
@@ -125,6 +138,7 @@ public sealed class OpticalSight : BehaviourBase
     void SetLooking(bool looking)
     {
         m_Looking = looking;
+        m_LensOnScreen = default;
         if (pIP相机 != null)
         {
             if (looking) pIP相机!.cullingMask = WorldMask();

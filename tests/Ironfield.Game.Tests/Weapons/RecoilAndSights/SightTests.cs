@@ -49,7 +49,7 @@ public sealed class SightTests
         scene.Press(KeyCode.Mouse1);
         scene.RunFor(0.5f);
         Assert.True(scope.m_Aim);
-        Assert.True(lens.enabled);
+        Assert.True(lens.isActiveAndEnabled);
         Assert.Equal(20f, lens.fieldOfView, 0.01f);
         Assert.Equal(60f, view.fieldOfView, 0.2f);
         Assert.Equal(LayerMask.Nothing, view.cullingMask);
@@ -86,7 +86,7 @@ public sealed class SightTests
 
         scene.Press(KeyCode.Mouse1);
         scene.RunFor(1f);
-        Assert.True(lensCamera.enabled);
+        Assert.True(lensCamera.isActiveAndEnabled);
         Assert.False(glass.enabled);
         Assert.Equal(optic.当前PIP倍数 * optic.初始PIP相机FOV, lensCamera.fieldOfView, 0.01f);
         Assert.Equal(1f, optic.scale, 0.05f);
