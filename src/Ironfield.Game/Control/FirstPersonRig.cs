@@ -13,8 +13,8 @@ namespace Ironfield.Game.Control;
 /// Builds the first-person half of the local player on a template's root object: the capsule mover and the
 /// controller with the game's stance heights and speeds, the footstep source, and the view: camera target (raised
 /// and lowered with the stance) → head bob → shaker → recoil pivot → player camera (with its rig, listener and
-/// recoil) → weapon camera (drawing only the weapon layer over the picture) → weapon sway → the weapon holder the
-/// weapon manager fills. The reference hub on the root is made if missing and told about the cameras. Call it
+/// recoil) → weapon camera (drawing only the weapon layer over the picture) → weapon sway → the weapon holder with
+/// the weapon manager, which fills it. The reference hub on the root is made if missing and told about the cameras. Call it
 /// inside a template's factory, so the parts wake once the whole body is there.
 /// </summary>
 public static class FirstPersonRig
@@ -28,7 +28,7 @@ public static class FirstPersonRig
 
     /// <summary>The parts made, for whoever dresses the rest of the template.</summary>
     public readonly record struct Parts(FirstPersonController controller, PlayerReferences references, Camera playerCamera,
-        Camera weaponCamera, Transform weaponHolder);
+        Camera weaponCamera, WeaponManager weaponManager);
 
     public static Parts Build(GameObject root)
     {
@@ -83,6 +83,10 @@ public static class FirstPersonRig
         recoil.weaponSway = sway;
         var holder = Child(sway.transform, WeaponHolderName, Vector3.Zero);
         holder.layer = GameLayers.Weapon;
+        var weapons = holder.AddComponent<WeaponManager>();
+        weapons.weaponParent = holder.transform;
+        weapons.weaponCamera = weaponCamera;
+        weapons.firstPersonController = fpc;
 
         fpc.CameraTarget = target;
         fpc.playerCamera = playerCamera;
@@ -93,7 +97,7 @@ public static class FirstPersonRig
         references!.firstPersonController = fpc;
         references.playerCamera = playerCamera;
         references.weaponCamera = weaponCamera;
-        return new Parts(fpc, references, playerCamera, weaponCamera, holder.transform);
+        return new Parts(fpc, references, playerCamera, weaponCamera, weapons);
     }
 
     /// <summary>

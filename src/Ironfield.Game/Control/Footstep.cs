@@ -3,6 +3,7 @@ using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Physics;
 using Ironfield.Engine.Timing;
+using Ironfield.Game.Weapons;
 
 namespace Ironfield.Game.Control;
 
@@ -91,5 +92,10 @@ public sealed class Footstep : Behaviour
 
     public void SetVolumeMuliplier(float multiplier) => volumeMultiplier = multiplier;
 
-    static string SurfaceTagAt(in RaycastHit hit) => hit.collider.gameObject.tag;
+    /// <summary>The tag of what was hit; on a painted terrain, the tag of the layer painted strongest there.</summary>
+    static string SurfaceTagAt(in RaycastHit hit)
+    {
+        var surfaces = hit.collider.GetComponent<TerrainSurfaces>();
+        return surfaces != null ? surfaces.GetSurfaceTag(hit.point) : hit.collider.gameObject.tag;
+    }
 }

@@ -4,6 +4,8 @@ using Ironfield.Engine.Platform;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Control;
 using Ironfield.Game.Core;
+using Ironfield.Game.Weapons;
+using Ironfield.Engine.Physics;
 
 namespace Ironfield.Game.Tests.Control.FirstPerson;
 
@@ -101,6 +103,37 @@ public sealed class FallAndFootstepTests
         scene.Tap(KeyCode.Space);
         scene.RunFor(1f);
         Assert.Equal("land." + surface, Played(scene));
+    }
+
+    [Fact]
+    public void On_a_painted_terrain_the_steps_sound_like_the_layer_painted_strongest_underfoot()
+    {
+        using var scene = new FirstPersonScene();
+        scene.Ground.SetActive(false);
+        // Grass on the west half, rock on the east half.
+        var data = new TerrainData(17) { size = new Vector3(64f, 10f, 64f) };
+        data.SetAlphamapLayout(8, 2);
+        var paint = new float[8, 4, 2];
+        for (int z = 0; z < 8; z++)
+            for (int x = 0; x < 4; x++) paint[z, x, 1] = 1f;
+        data.SetAlphamaps(4, 0, paint);
+        var terrain = new GameObject("Terrain") { layer = GameLayers.Environment };
+        terrain.transform.position = new Vector3(-32f, 0f, -32f);
+        terrain.AddComponent<TerrainCollider>().terrainData = data;
+        var surfaces = terrain.AddComponent<TerrainSurfaces>();
+        surfaces.terrain = data;
+        surfaces.terrainSurfaces.Add(new TerrainSurface { Tag = "Grass", terrainLayer = 0 });
+        surfaces.terrainSurfaces.Add(new TerrainSurface { Tag = "Rock", terrainLayer = 1 });
+
+        foreach (var (x, tag, sound) in new[] { (-10f, "Grass", "step.grass"), (10f, "Rock", "step.concrete") })
+        {
+            scene.Player.transform.position = new Vector3(x, 0.05f, -20f);
+            scene.Press(KeyCode.W);
+            scene.RunFor(1.5f);
+            scene.Release(KeyCode.W);
+            Assert.Equal(tag, scene.Player.footstep!.m_SurfaceTag);
+            Assert.Equal(sound, Played(scene));
+        }
     }
 
     [Fact]

@@ -135,7 +135,7 @@ sealed class FirstPersonScene : IDisposable
     {
         var go = new GameObject(type.ToString()) { layer = GameLayers.Weapon };
         go.SetActive(false);
-        go.transform.SetParent(Parts.weaponHolder, false);
+        go.transform.SetParent(Parts.weaponManager.transform, false);
         go.AddComponent<Ironfield.Engine.Audio.AudioSource>();
         var muzzle = new GameObject("Muzzle") { layer = GameLayers.Weapon };
         muzzle.transform.SetParent(go.transform, false);
