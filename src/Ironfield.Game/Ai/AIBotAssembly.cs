@@ -3,19 +3,22 @@ using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Navigation;
 using Ironfield.Game.Combat;
+using Ironfield.Game.Control;
 
 namespace Ironfield.Game.Ai;
 
 /// <summary>
 /// Gives a bot the parts its controller works with, where the bot's template did not author them: the navigation
 /// agent, the weapon handler in the weapon hand, the animation driver, the look, aim and body solvers on the figure,
-/// the soldier's and the weapon's sound sources and the reference hub. Runs when the controller wakes,
+/// the soldier's and the weapon's sound sources, footsteps and the reference hub. Runs when the controller wakes,
 /// after the template has built the figure.
 /// </summary>
 public static class AIBotAssembly
 {
     /// <summary>The navigation agent's body radius: a soldier's shoulders.</summary>
     const float AgentRadius = 0.35f;
+
+    static FootStepsLibrary? stepSounds;
 
     public static void Complete(AIController bot)
     {
@@ -85,6 +88,18 @@ public static class AIBotAssembly
         var driver = model.GetComponent<AIAnimator>();
         if (driver == null) driver = model.AddComponent<AIAnimator>();
         if (driver.stateMachine == null) driver.stateMachine = animator;
+
+        if (bot.footstep == null)
+        {
+            // On a child of its own: the footsteps' sound source is not the soldier's.
+            var feet = Child(go.transform, "Footsteps");
+            // The surface probe starts a little above the soles, never inside the ground.
+            feet.transform.localPosition = new System.Numerics.Vector3(0f, 0.5f, 0f);
+            feet.AddComponent<AudioSource>().playOnAwake = false;
+            var step = feet.AddComponent<Footstep>();
+            step.m_FootStepsLibrary = stepSounds ??= FootStepsLibrary.CreateDefault();
+            bot.footstep = step;
+        }
 
         var references = go.GetComponent<AIReferences>();
         if (references == null) references = go.AddComponent<AIReferences>();

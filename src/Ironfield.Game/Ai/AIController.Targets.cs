@@ -211,8 +211,12 @@ public partial class AIController
             playerInFront = MathF.Abs(local.X) < local.Z * FrontWedge;
         }
 
-        var from = EyePoint;
-        ObstacleBetweenTarget = Physics.Linecast(from, target, ObstacleLayerMask.value, QueryTriggerInteraction.Ignore);
+        // Sight only matters for fighting, which happens inside the limit range: a flag or a farther target counts as
+        // out of sight without a line test, which over open ground would be the longest and dearest of all.
+        if (FollowTaskPoint || Vector3.DistanceSquared(body.position, target) >= soldierSettings.limitRange * soldierSettings.limitRange)
+            ObstacleBetweenTarget = true;
+        else
+            ObstacleBetweenTarget = Physics.Linecast(EyePoint, target, ObstacleLayerMask.value, QueryTriggerInteraction.Ignore);
         if (ObstacleBetweenTarget != wasTargetInSight)
         {
             OnTargetLineOfSightChanged(ObstacleBetweenTarget);

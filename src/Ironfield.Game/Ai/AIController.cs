@@ -4,6 +4,7 @@ using Ironfield.Engine.Navigation;
 using Ironfield.Engine.Physics;
 using Ironfield.Engine.Timing;
 using Ironfield.Game.Combat;
+using Ironfield.Game.Control;
 using Ironfield.Game.Core;
 using Ironfield.Game.Modes;
 
@@ -32,6 +33,12 @@ public partial class AIController : Player, IBotController
     /// <summary>A destination this close to the one being walked to does not ask for a new path.</summary>
     const float SameDestination = 1f;
 
+    /// <summary>A path corner this close is the end the bot stands on (the navigation agent's corner reach).</summary>
+    const float StandingOnEnd = 0.01f;
+
+    /// <summary>A body turned this close to its look direction, in degrees, is left as it is.</summary>
+    const float FacingDegrees = 0.05f;
+
     /// <summary>Below this health the bot crouches when it goes idle.</summary>
     const int HalfHealth = 50;
 
@@ -47,6 +54,8 @@ public partial class AIController : Player, IBotController
 
     /// <summary>The point enemies aim at.</summary>
     public Transform? aimTarget;
+
+    public Footstep? footstep;
 
     /// <summary>Layers that block the bot's sight.</summary>
     public LayerMask ObstacleLayerMask = GameLayers.Mask(GameLayers.Default, GameLayers.Environment);
@@ -276,7 +285,7 @@ public partial class AIController : Player, IBotController
         if (IsAlive) AIScheduler.QueueSlowPass(this);
     }
 
-    /// <summary>The slow pass proper: the agent's speed sample, and the target checks or the search.</summary>
+    /// <summary>The slow pass proper: the agent's speed sample, the target checks or the search, and footsteps.</summary>
     internal void RunSlowPass()
     {
         if (!IsAlive || !Playing) return;
@@ -296,6 +305,8 @@ public partial class AIController : Player, IBotController
         {
             SearchPlayers();
         }
+        if (m_VelocityMagnitud > 0.2f && footstep != null && navAgent != null)
+            footstep.UpdateStep(navAgent.velocity.Length(), playerState == PlayerState.Running ? FootStepSoundType.Run : FootStepSoundType.Walk);
     }
 
     public override void OnLateUpdate()
@@ -350,6 +361,14 @@ public partial class AIController : Player, IBotController
             case PlayerState.Crouching:
             case PlayerState.Prone: navAgent.speed = soldierSettings.crounchSpeed; break;
         }
+    }
+
+    /// <summary>Crouching and prone steps are quieter.</summary>
+    public override void EnterState(PlayerState state)
+    {
+        base.EnterState(state);
+        if (footstep != null)
+            footstep.SetVolumeMuliplier(state is PlayerState.Crouching or PlayerState.Prone ? footstep.stealthModeVolumeMultiplier : 1f);
     }
 
     public void SetState(AIAgentState state) => AgentState = state;
@@ -478,20 +497,40 @@ public partial class AIController : Player, IBotController
         LookAtDirection = lookPoint - position;
         var flat = new Vector3(m_lookAtDirection.X, 0f, m_lookAtDirection.Z);
         if (flat.LengthSquared() < 1e-8f) return;
-        localRotation = transform.localEulerAngles;
+        var body = transform;
+        var current = body.localRotation;
         float yaw = MathF.Atan2(flat.X, flat.Z) * (180f / MathF.PI);
+        float t = MathEx.Clamp01(delta * soldierSettings.rotationSmoothing);
+        if (MathF.Abs(current.X) < 1e-6f && MathF.Abs(current.Z) < 1e-6f)
+        {
+            // The usual upright body: turning about the vertical alone, the interpolation is one of the yaw angle.
+            float currentYaw = 2f * MathF.Atan2(current.Y, current.W) * (180f / MathF.PI);
+            localRotation = new Vector3(0f, currentYaw, 0f);
+            float turn = MathEx.WrapAngle(yaw - currentYaw);
+            // Already facing it: leave the body (and the figure hanging on it) untouched.
+            if (MathF.Abs(turn) < FacingDegrees) return;
+            float half = (currentYaw + turn * t) * (MathF.PI / 360f);
+            body.localRotation = new Quaternion(0f, MathF.Sin(half), 0f, MathF.Cos(half));
+            return;
+        }
+        localRotation = body.localEulerAngles;
         var wanted = MathEx.FromEuler(localRotation.X, yaw, localRotation.Z);
-        transform.localRotation = Quaternion.Slerp(transform.localRotation, wanted, MathEx.Clamp01(delta * soldierSettings.rotationSmoothing));
+        body.localRotation = Quaternion.Slerp(current, wanted, t);
     }
 
-    /// <summary>The path's next corner at head height; false while the path has fewer than two corners.</summary>
+    /// <summary>
+    /// The path's next corner at head height; false while the path has fewer than two corners (none, or only the
+    /// end the bot stands on). The next corner is the one the agent steers for.
+    /// </summary>
     bool PathLookPoint(Vector3 position, out Vector3 point)
     {
         point = default;
-        if (navAgent == null || !navAgent.isActiveAndEnabled) return false;
-        var corners = navAgent.path.corners;
-        if (corners.Length < 2) return false;
-        point = new Vector3(corners[1].X, position.Y + PathLookRaise, corners[1].Z);
+        var agent = navAgent;
+        if (agent == null || !agent.isActiveAndEnabled || !agent.hasPath) return false;
+        var corner = agent.steeringTarget;
+        float dx = corner.X - position.X, dz = corner.Z - position.Z;
+        if (dx * dx + dz * dz <= StandingOnEnd * StandingOnEnd) return false;
+        point = new Vector3(corner.X, position.Y + PathLookRaise, corner.Z);
         LookAtPosition = point;
         return true;
     }

@@ -18,6 +18,9 @@ public sealed class AISceneTaskPointManager : Behaviour
     static readonly List<ConquestFlagPointBase> allTaskPoints = new();
     static EngineLoop? listLoop;
 
+    /// <summary>The missing points were reported in this run; every bot asks, so once is enough.</summary>
+    static bool noPointsReported;
+
     /// <summary>The registered flag points, in registration order.</summary>
     public static List<ConquestFlagPointBase> AllTaskPoints
     {
@@ -29,6 +32,7 @@ public sealed class AISceneTaskPointManager : Behaviour
             {
                 allTaskPoints.Clear();
                 listLoop = loop;
+                noPointsReported = false;
             }
             return allTaskPoints;
         }
@@ -55,7 +59,8 @@ public sealed class AISceneTaskPointManager : Behaviour
         var points = AllTaskPoints;
         if (points.Count == 0)
         {
-            Log.Error(NoTaskPointMessage);
+            if (!noPointsReported) Log.Error(NoTaskPointMessage);
+            noPointsReported = true;
             return null;
         }
         int candidates = 0;

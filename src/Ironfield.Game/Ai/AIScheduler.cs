@@ -1,18 +1,22 @@
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Timing;
 
 namespace Ironfield.Game.Ai;
 
 /// <summary>
 /// Spreads the bots' heavier work over frames. The match calls every bot's slow pass in the same frame; the bots
-/// queue it here and at most <see cref="SlowPassesPerFrame"/> of them run it each frame (after Update), so the sight
-/// tests and target searches of a full match are shared out over a quarter of a second instead of landing in one
-/// frame. The bots' look and aim solvers run here too, right after the animation has posed the figures, because a
-/// solver run before the pose would be overwritten by it.
+/// queue it here and at most <see cref="SlowPassesPerFrame"/> of them run it per frame, so the sight tests and target
+/// searches of a full match are shared out over a third of a second instead of landing in one frame. They run right
+/// after a physics step, when the physics world already matches the scene: a sight test at any other moment would
+/// first have to bring every moved hit box of the match up to date, which costs more than all the tests together.
+/// (A frame without a physics step runs none; the steps come often enough to keep up.) The bots' look and aim
+/// solvers run here too, right after the animation has posed the figures, because a solver run before the pose
+/// would be overwritten by it.
 /// </summary>
 public static class AIScheduler
 {
-    /// <summary>Slow passes run per frame: 240 bots take 15 frames, well inside the half-second slow period.</summary>
+    /// <summary>Slow passes run per frame: 240 bots take 15 frames with a physics step, well inside the half-second slow period.</summary>
     public const int SlowPassesPerFrame = 16;
 
     static EngineLoop? installedOn;
@@ -20,6 +24,7 @@ public static class AIScheduler
 
     static AIController?[] slowQueue = new AIController?[256];
     static int slowHead, slowCount;
+    static int budgetFrame = -1, budgetLeft;
 
     static AIController?[] solverQueue = new AIController?[256];
     static int solverCount;
@@ -35,8 +40,10 @@ public static class AIScheduler
         Array.Clear(slowQueue);
         Array.Clear(solverQueue);
         slowHead = slowCount = solverCount = 0;
+        budgetFrame = -1;
         installedOn = loop;
-        loop.AddSystem(FrameStage.AfterUpdate, runSlowPasses);
+        // Installed after the physics step of the loop (the scene's colliders came first), so it runs right after it.
+        loop.AddSystem(FrameStage.FixedStep, runSlowPasses);
         loop.AddSystem(FrameStage.Animation, runSolvers);
     }
 
@@ -69,8 +76,13 @@ public static class AIScheduler
 
     static void RunSlowPasses()
     {
-        int budget = SlowPassesPerFrame;
-        while (budget > 0 && slowCount > 0)
+        // A frame may hold several physics steps; the budget is the frame's.
+        if (budgetFrame != Time.frameCount)
+        {
+            budgetFrame = Time.frameCount;
+            budgetLeft = SlowPassesPerFrame;
+        }
+        while (budgetLeft > 0 && slowCount > 0)
         {
             var bot = slowQueue[slowHead];
             slowQueue[slowHead] = null;
@@ -78,7 +90,7 @@ public static class AIScheduler
             slowCount--;
             if (!EngineObject.IsAlive(bot)) continue;
             bot!.slowPassQueued = false;
-            budget--;
+            budgetLeft--;
             Guarded(bot, slow: true);
         }
     }

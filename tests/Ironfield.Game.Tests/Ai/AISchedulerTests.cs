@@ -20,18 +20,21 @@ public class AISchedulerTests
             bots.Add(bot);
         }
 
-        // The match calls every slow pass in one frame.
+        // The match calls every slow pass in one frame; they run after physics steps, sixteen a frame at most.
         Assert.True(arena.Host.RunUntil(() => AIScheduler.PendingSlowPasses > 0, 1f));
         var pending = new List<int> { AIScheduler.PendingSlowPasses };
-        for (int frame = 0; frame < 16; frame++)
+        while (pending[^1] > 0 && pending.Count < 40)
         {
             arena.Step();
             pending.Add(AIScheduler.PendingSlowPasses);
         }
 
-        // The arena's own bots are none; the 240 drain sixteen a frame.
-        var expected = Enumerable.Range(0, 17).Select(f => Math.Max(0, 240 - AIScheduler.SlowPassesPerFrame * (f + 1))).ToList();
-        Assert.Equal(expected, pending);
+        var drops = pending.Zip(pending.Skip(1), (a, b) => a - b).ToList();
+        Assert.All(drops, d => Assert.InRange(d, 0, AIScheduler.SlowPassesPerFrame));
+        // The physics steps of a frame come before its Update, so none ran in the frame that queued them.
+        Assert.Equal(240, pending[0]);
+        // A frame at 60 Hz lacks a 50 Hz physics step now and then; all are done well inside the half-second period.
+        Assert.InRange(drops.Count, 240 / AIScheduler.SlowPassesPerFrame - 1, 240 / AIScheduler.SlowPassesPerFrame + 4);
 
         // A bot already waiting keeps one place.
         bots[0].OnSlowUpdate();

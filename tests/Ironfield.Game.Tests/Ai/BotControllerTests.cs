@@ -99,6 +99,8 @@ public class BotControllerTests
         Assert.Same(enemy.AimTarget, bot.TargetTransform);
         Assert.NotEmpty(BotArena.ShotsBy(bot));
 
+        // Dead, as the health manager leaves it, but not yet gone.
+        enemy.IsAlive = false;
         if (onBody)
         {
             enemy.gameObject.name += PlayerHealthManagerBase.DeathMark;
@@ -108,7 +110,6 @@ public class BotControllerTests
         {
             // Only the aim point carries it, as for a fallen local player: the next shot finds it.
             enemy.AimTarget!.gameObject.name += PlayerHealthManagerBase.DeathMark;
-            enemy.IsAlive = false;
             arena.RunFor(0.5f);
         }
         Assert.False(bot.HasATarget);
