@@ -42,6 +42,9 @@ public static class CombatServices
     /// <summary>Weapon manager: block every weapon of the local player.</summary>
     public static Action? blockAllWeapons;
 
+    /// <summary>Weapon manager: give the local player the weapons back (true: draw the first slot's).</summary>
+    public static Action<bool>? releaseWeapons;
+
     /// <summary>Weapons: the id of the weapon a combatant holds.</summary>
     public static Func<Player, int>? heldWeaponId;
 
@@ -81,6 +84,7 @@ public static class CombatServices
         playHitSound = null;
         addSkillCharge = null;
         blockAllWeapons = null;
+        releaseWeapons = null;
         heldWeaponId = null;
         weaponTypeOf = null;
         pickUpTemplateOf = null;

@@ -108,6 +108,8 @@ public sealed class ConquestFlagPoint : ConquestFlagPointBase
         m_EnemyColor = GameData.Instance.DefaultEnemyColor;
         if (flagPointType == FlagPointType.Flag)
         {
+            // Bots head for the capturable points.
+            Ai.AISceneTaskPointManager.Register(this);
             SetFill(SliderImage, 0f);
             SetFill(pointFlagSliderImage, 0f);
             m_ConquestTime = conquestTime;

@@ -432,7 +432,8 @@ public partial class Weapon
     /// <summary>The spread a shot flies with: a sniper rifle fired from the hip is three times as wild.</summary>
     float ShotSpread => weaponType == WeaponType.Sniper && !isAiming ? 3f * spread : spread;
 
-    void BuildBulletData(float shotSpread)
+    /// <summary>Refills the shot record for a shot with that spread; the remote bomb builds its bomb's record with it too.</summary>
+    internal void BuildBulletData(float shotSpread)
     {
         var record = BulletSettings;
         var player = LocalPlayer;

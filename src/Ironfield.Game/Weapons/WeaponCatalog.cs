@@ -110,7 +110,10 @@ public static class WeaponCatalog
     static PlayerClassLoadout NewLoadout(PlayerClassLoadout career) =>
         new() { ClassName = career.playerClass.ToString(), playerClass = career.playerClass };
 
-    /// <summary>A weapon as its template builds it: its sound source, the weapon with its authored settings, and a muzzle at its origin.</summary>
+    /// <summary>
+    /// A weapon as its template builds it: its sound source, the weapon with its authored settings, a muzzle at its
+    /// origin, and its first-person model with the model's animation and sight.
+    /// </summary>
     static void Build(GameObject go, Weapon definition)
     {
         go.layer = GameLayers.Weapon;
@@ -120,5 +123,6 @@ public static class WeaponCatalog
         var weapon = go.AddComponent<Weapon>();
         foreach (var field in authoredFields) field.SetValue(weapon, field.GetValue(definition));
         weapon.muzzle = muzzle.transform;
+        FirstPersonWeaponModel.Attach(weapon);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ironfield.Engine.Audio;
 using Ironfield.Game.Control;
 
@@ -13,8 +14,14 @@ public static class WeaponServices
     /// <summary>The field of view a weapon returns to when it stops aiming, while no weapon manager says otherwise.</summary>
     public const float DefaultFOV = 60f;
 
+    /// <summary>Explosion sounds change clip below these distances (close, medium, far-medium), while no audio manager says otherwise.</summary>
+    public static readonly Vector3 DefaultAudioDistanceBands = new(50f, 100f, 150f);
+
     /// <summary>Audio manager: a clip of a blade or bullet striking a body, or none.</summary>
     public static Func<AudioClip?>? bodyImpactClip;
+
+    /// <summary>Audio manager: the distances below which an explosion sounds close, medium and far-medium.</summary>
+    public static Func<Vector3>? audioDistanceBands;
 
     /// <summary>Weapon manager: the field of view when not aiming.</summary>
     public static Func<float>? defaultFOV;
@@ -49,6 +56,24 @@ public static class WeaponServices
     /// <summary>Crosshair: a shot widens it.</summary>
     public static Action? crosshairOnFire;
 
+    /// <summary>Crosshair: take the look of the weapon now drawn.</summary>
+    public static Action<Weapon>? setupCrosshairForWeapon;
+
+    /// <summary>Crosshair: keep it hidden (true) until released (false).</summary>
+    public static Action<bool>? blockCrosshair;
+
+    /// <summary>Loadout bar: the weapons of the slots, empty slots included.</summary>
+    public static Action<Weapon?[]>? setLoadout;
+
+    /// <summary>Loadout bar: mark the drawn slot.</summary>
+    public static Action<int>? setEquippedSlot;
+
+    /// <summary>Loadout bar: empty every slot.</summary>
+    public static Action? clearLoadoutSlots;
+
+    /// <summary>Loadout bar: show (true) or hide it.</summary>
+    public static Action<bool>? setLoadoutUIActive;
+
     /// <summary>Touch controls: the grenades left.</summary>
     public static Action<int>? updateGrenadesLeftCount;
 
@@ -61,10 +86,13 @@ public static class WeaponServices
 
     public static float SprintFov => sprintFov is null ? 0f : sprintFov();
 
+    public static Vector3 AudioDistanceBands => audioDistanceBands is null ? DefaultAudioDistanceBands : audioDistanceBands();
+
     /// <summary>Empties every entry, as before any piece plugged in.</summary>
     public static void Reset()
     {
         bodyImpactClip = null;
+        audioDistanceBands = null;
         defaultFOV = null;
         returnWeapon = null;
         playFireModeSound = null;
@@ -76,6 +104,12 @@ public static class WeaponServices
         setFireType = null;
         crosshairOnAim = null;
         crosshairOnFire = null;
+        setupCrosshairForWeapon = null;
+        blockCrosshair = null;
+        setLoadout = null;
+        setEquippedSlot = null;
+        clearLoadoutSlots = null;
+        setLoadoutUIActive = null;
         updateGrenadesLeftCount = null;
         loadCountDown = null;
     }

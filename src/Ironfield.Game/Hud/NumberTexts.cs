@@ -1,0 +1,20 @@
+using System.Globalization;
+
+namespace Ironfield.Game.Hud;
+
+/// <summary>
+/// The texts of small whole numbers, made once and shared, so counters that change every few frames (ammunition,
+/// health, headings, the frame rate) put no new string on the heap.
+/// </summary>
+public static class NumberTexts
+{
+    const int Cached = 10000;
+    static readonly string?[] texts = new string?[Cached];
+
+    /// <summary>The number as invariant text; only values outside 0–9999 make a new string.</summary>
+    public static string Of(int value)
+    {
+        if (value < 0 || value >= Cached) return value.ToString(CultureInfo.InvariantCulture);
+        return texts[value] ??= value.ToString(CultureInfo.InvariantCulture);
+    }
+}

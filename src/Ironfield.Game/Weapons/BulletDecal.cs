@@ -1,0 +1,78 @@
+using System.Numerics;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Physics;
+using Ironfield.Engine.Rendering;
+
+namespace Ironfield.Game.Weapons;
+
+/// <summary>A bullet hole drawn as a decal, stuck to what the bullet hit so it moves with it.</summary>
+public sealed class BulletDecal : BulletDecalBase
+{
+    /// <summary>Lifts the hole off the surface along its normal, so it does not flicker against it.</summary>
+    const float SurfaceOffset = 0.01f;
+
+    /// <summary>Draws the hole.</summary>
+    public Decal? meshRender;
+
+    public Transform? defaultParent;
+    public Transform? pendingParent;
+
+    Transform? m_Transform;
+    GameObject? m_GameObject;
+
+    Transform CachedTransform => m_Transform ??= transform;
+    GameObject CachedObject => m_GameObject ??= gameObject;
+
+    protected override void Awake()
+    {
+        if (meshRender == null) meshRender = GetComponent<Decal>();
+    }
+
+    public override BulletDecalBase Init(Transform parent)
+    {
+        defaultParent = parent;
+        CachedTransform.SetParent(parent, false);
+        CachedObject.SetActive(false);
+        return this;
+    }
+
+    public override BulletDecalBase SetDecalMaterial(Material material)
+    {
+        CachedObject.SetActive(true);
+        if (meshRender != null)
+        {
+            meshRender.color = material.color;
+            if (material.texture is not null) meshRender.texture = material.texture;
+            meshRender.Restart();
+        }
+        return this;
+    }
+
+    public override BulletDecalBase SetToHit(RaycastHit hit, bool asPendingParent)
+    {
+        var normal = hit.normal.LengthSquared() > 1e-12f ? Vector3.Normalize(hit.normal) : Vector3.UnitY;
+        var t = CachedTransform;
+        t.position = hit.point + normal * SurfaceOffset;
+        t.rotation = MathEx.LookRotation(-normal);
+        var target = hit.collider != null ? hit.collider.transform : null;
+        if (asPendingParent) pendingParent = target;
+        else if (target != null) t.SetParent(target, true);
+        return this;
+    }
+
+    public override BulletDecalBase SetScaleVariation(Vector3 baseScale, Vector2 sizeRange)
+    {
+        var t = CachedTransform;
+        t.SetParent(null, true);
+        t.localScale = baseScale * Rand.Range(sizeRange.X, sizeRange.Y);
+        if (pendingParent != null) t.SetParent(pendingParent, true);
+        pendingParent = null;
+        return this;
+    }
+
+    public override void BackToOrigin()
+    {
+        CachedTransform.SetParent(defaultParent, false);
+        CachedObject.SetActive(false);
+    }
+}
