@@ -178,13 +178,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void CollectVisible(Camera cam, Vector3 cameraPosition)
     {
         var registry = RenderRegistry.Current;
+        registry.SelectLevels(cam);
         var frustum = Frustum.FromCamera(cam);
         var mask = cam.cullingMask;
         for (int i = 0; i < registry.RendererCount; i++)
         {
             var r = registry.RendererAt(i);
             var mesh = r.mesh;
-            if (mesh is null || mesh.triangleCount == 0 || !mask.Contains(r.gameObject.layer)) continue;
+            if (mesh is null || mesh.triangleCount == 0 || !r.shownByLod || !mask.Contains(r.gameObject.layer)) continue;
             var world = r.transform.localToWorldMatrix;
             var box = mesh.bounds.Transformed(world);
             if (!frustum.Intersects(box)) continue;
