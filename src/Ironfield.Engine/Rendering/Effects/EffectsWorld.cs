@@ -1,0 +1,98 @@
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Timing;
+
+namespace Ironfield.Engine.Rendering;
+
+/// <summary>
+/// The effects of one engine run: the enabled particle systems, trails and decals, stepped once a frame after
+/// LateUpdate (the animation stage) and then written into <see cref="EffectsDrawList.Current"/> for the renderer.
+/// It installs itself on the current loop the first time an effect is enabled; a new loop starts a new one.
+/// Game code is called only after every system has stepped (collision messages, then stop actions), so a callback
+/// that plays, stops or disables effects never disturbs the step itself.
+/// </summary>
+internal sealed class EffectsWorld
+{
+    static EffectsWorld? current;
+
+    readonly EngineLoop loop;
+    readonly List<ParticleSystem> systems = new();
+    readonly List<TrailRenderer> trails = new();
+    readonly List<Decal> decals = new();
+    readonly List<ParticleSystem> messageQueue = new();
+    readonly List<ParticleSystem> stopQueue = new();
+
+    EffectsWorld(EngineLoop loop)
+    {
+        this.loop = loop;
+        loop.AddSystem(FrameStage.Animation, Step);
+    }
+
+    /// <summary>The world of the current loop, made and installed if needed; null with no loop.</summary>
+    public static EffectsWorld? ForCurrentLoop()
+    {
+        var loop = EngineLoop.Current;
+        if (loop is null) return null;
+        if (current is null || current.loop != loop) current = new EffectsWorld(loop);
+        return current;
+    }
+
+    /// <summary>The world of the current loop if one was made; never makes one.</summary>
+    public static EffectsWorld? Existing => current is not null && current.loop == EngineLoop.Current ? current : null;
+
+    public void Add(ParticleSystem s)
+    {
+        if (!systems.Contains(s)) systems.Add(s);
+    }
+
+    public void Remove(ParticleSystem s) => systems.Remove(s);
+
+    public void Add(TrailRenderer t)
+    {
+        if (!trails.Contains(t)) trails.Add(t);
+    }
+
+    public void Remove(TrailRenderer t) => trails.Remove(t);
+
+    public void Add(Decal d)
+    {
+        if (!decals.Contains(d)) decals.Add(d);
+    }
+
+    public void Remove(Decal d) => decals.Remove(d);
+
+    void Step()
+    {
+        float dt = Time.deltaTime;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            try { s.Step(dt); }
+            catch (Exception e) { Log.Exception(e, $"Particle system {s.name}"); }
+            if (s.hasCollisionEvents) messageQueue.Add(s);
+        }
+
+        for (int i = 0; i < messageQueue.Count; i++) messageQueue[i].DeliverCollisionMessages();
+        messageQueue.Clear();
+
+        for (int i = 0; i < systems.Count; i++)
+            if (systems[i].StopActionDue) stopQueue.Add(systems[i]);
+        for (int i = 0; i < stopQueue.Count; i++)
+        {
+            var s = stopQueue[i];
+            if (!EngineObject.IsAlive(s)) continue;
+            try { s.RunStopAction(); }
+            catch (Exception e) { Log.Exception(e, $"Stop action of {s.name}"); }
+        }
+        stopQueue.Clear();
+
+        float now = Time.time;
+        for (int i = 0; i < trails.Count; i++) trails[i].Record(now);
+
+        var list = EffectsDrawList.Current;
+        list.Begin(Time.frameCount);
+        for (int i = 0; i < systems.Count; i++) systems[i].Draw(list);
+        for (int i = 0; i < trails.Count; i++) trails[i].Draw(list, now);
+        for (int i = 0; i < decals.Count; i++) decals[i].Draw(list, now);
+    }
+}
