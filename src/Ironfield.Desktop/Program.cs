@@ -1,6 +1,7 @@
 using Ironfield.Desktop;
 using Ironfield.Desktop.Demo;
 using Ironfield.Desktop.Hosting;
+using Ironfield.Desktop.Showcase;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Storage;
 
@@ -23,5 +24,11 @@ else DataFolders.UseDefault();
 if (options.Dev) Log.ConsoleLevel = LogLevel.Info;
 
 var host = new RaylibHost(options);
-return host.Run(DemoScene.Register, options.Scene ?? DemoScene.Name, DemoScene.Texts);
+void RegisterScenes()
+{
+    DemoScene.Register();
+    ShowcaseScene.Register();
+}
+
+return host.Run(RegisterScenes, options.Scene ?? DemoScene.Name, DemoScene.Texts.Concat(ShowcaseScene.Texts));
 
