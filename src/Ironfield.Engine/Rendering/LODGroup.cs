@@ -6,13 +6,17 @@ namespace Ironfield.Engine.Rendering;
 /// <summary>
 /// Swaps detailed renderers for simpler ones as an object gets small on screen, and hides it once it is smaller
 /// than its last level. Levels go from most to least detailed; each camera picks its own. The group's
-/// <see cref="size"/> (metres, at scale 1) and <see cref="localReferencePoint"/> say how big it is and where.
-/// While the group is disabled, all its renderers draw.
+/// <see cref="size"/> (metres, at scale 1) and <see cref="localReferencePoint"/> say how big it is and where; the
+/// sphere they make (<see cref="BoundingRadiusPerSize"/> × size about the point) must hold all its renderers,
+/// because a group outside a camera's view is culled whole. While the group is disabled, all its renderers draw.
 /// </summary>
 public sealed class LODGroup : Behaviour
 {
     /// <summary>The most levels a group has; a renderer may belong to several of them.</summary>
     public const int MaxLevels = 8;
+
+    /// <summary>A cube of side <see cref="size"/> round the reference point fits in a sphere this many sizes across its radius.</summary>
+    public const float BoundingRadiusPerSize = 0.8661f;
 
     LOD[] lods = Array.Empty<LOD>();
     internal int registryIndex = -1;
@@ -88,19 +92,43 @@ public sealed class LODGroup : Behaviour
     /// <summary>How tall the object stands on a camera's screen, as a fraction of the view's height.</summary>
     public float ScreenRelativeHeight(Camera camera)
     {
-        var t = transform;
-        var scale = t.lossyScale;
-        float worldSize = size * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        float distance = Vector3.Distance(t.TransformPoint(localReferencePoint), camera.transform.position);
-        if (distance < 1e-4f) return float.PositiveInfinity;
-        return worldSize / (2f * distance * camera.tanHalfFov);
+        var (centre, worldSize) = WorldSphere();
+        return RelativeHeight(centre, worldSize, camera);
     }
 
     /// <summary>The level a camera shows, or -1 when the object is too small for any.</summary>
     public int LevelFor(Camera camera)
     {
+        var (centre, worldSize) = WorldSphere();
+        return LevelAt(RelativeHeight(centre, worldSize, camera));
+    }
+
+    /// <summary>The level a camera shows, or -1 when the object is too small or wholly outside the view.</summary>
+    internal int LevelFor(Camera camera, in Frustum frustum)
+    {
         if (lods.Length == 0) return -1;
-        float height = ScreenRelativeHeight(camera);
+        var (centre, worldSize) = WorldSphere();
+        if (!frustum.Intersects(centre, worldSize * BoundingRadiusPerSize)) return -1;
+        return LevelAt(RelativeHeight(centre, worldSize, camera));
+    }
+
+    (Vector3 centre, float worldSize) WorldSphere()
+    {
+        var t = transform;
+        var scale = t.lossyScale;
+        float worldSize = size * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        return (t.TransformPoint(localReferencePoint), worldSize);
+    }
+
+    static float RelativeHeight(Vector3 centre, float worldSize, Camera camera)
+    {
+        float distance = Vector3.Distance(centre, camera.transform.position);
+        if (distance < 1e-4f) return float.PositiveInfinity;
+        return worldSize / (2f * distance * camera.tanHalfFov);
+    }
+
+    int LevelAt(float height)
+    {
         for (int i = 0; i < lods.Length; i++)
             if (height >= lods[i].screenRelativeTransitionHeight) return i;
         return -1;

@@ -78,10 +78,11 @@ internal sealed class RenderRegistry
         g.registryIndex = -1;
     }
 
-    /// <summary>Every enabled LOD group picks the level this camera shows.</summary>
+    /// <summary>Every enabled LOD group picks the level this camera shows; groups outside its view show none.</summary>
     public void SelectLevels(Camera camera)
     {
-        foreach (var g in LodGroups) g.shownLevel = g.LevelFor(camera);
+        var frustum = Frustum.FromCamera(camera);
+        foreach (var g in LodGroups) g.shownLevel = g.LevelFor(camera, frustum);
     }
 
     public void Add(Light l)

@@ -61,6 +61,15 @@ public class LODGroupTests
         RenderRegistry.Current.SelectLevels(camera);
         Assert.False(detailed.shownByLod || plain.shownByLod);
 
+        // Close, but looking away: the whole group is culled.
+        camera.transform.position = new Vector3(0f, 0f, -5f);
+        camera.transform.rotation = MathEx.FromEuler(0f, 180f, 0f);
+        RenderRegistry.Current.SelectLevels(camera);
+        Assert.False(detailed.shownByLod || plain.shownByLod);
+        camera.transform.rotation = Quaternion.Identity;
+        RenderRegistry.Current.SelectLevels(camera);
+        Assert.True(detailed.shownByLod);
+
         group.enabled = false;
         Assert.True(detailed.shownByLod && plain.shownByLod);
     }
