@@ -105,6 +105,15 @@ internal sealed class Picture
         return ((int)(r / n), (int)(g / n), (int)(b / n));
     }
 
+    public int Count(int x0, int y0, int w, int h, Func<Color, bool> match)
+    {
+        int count = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+                if (match(At(x, y))) count++;
+        return count;
+    }
+
     public int CountBright(int x0, int y0, int w, int h, int threshold)
     {
         int count = 0;

@@ -205,7 +205,7 @@ internal sealed class RaylibHost : IBackend
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             if (ExportImage(image, path))
             {
-                Log.Info($"Screenshot saved to {path}");
+                Log.Info($"Screenshot saved to {path} ({RenderStats.drawCalls} draw calls, {RenderStats.visibleRenderers} objects, {RenderStats.triangles} triangles)");
                 return true;
             }
             Log.Error($"Could not save the screenshot to {path}");

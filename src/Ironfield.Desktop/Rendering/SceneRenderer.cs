@@ -20,6 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     readonly LitShader lit;
     readonly SkyPainter sky;
+    readonly EffectsPainter effects;
     readonly GpuMeshCache meshes;
     readonly GpuTextureCache textures;
     readonly Dictionary<long, DrawBatch> batches = new();
@@ -59,6 +60,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lit = new LitShader();
         if (!lit.IsValid) Log.Error("The scene shader did not compile or lacks its instance input; objects will not be drawn");
         sky = new SkyPainter();
+        effects = new EffectsPainter(textures);
         meshes = new GpuMeshCache();
     }
 
@@ -153,15 +155,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RenderStats.CountPass();
     }
 
-    /// <summary>Solid objects, then the sky behind them (when <paramref name="skyViewport"/> is given), then see-through ones.</summary>
+    /// <summary>
+    /// Solid objects, then the sky behind them (when <paramref name="skyViewport"/> is given), then see-through meshes,
+    /// then particles, trails and decals.
+    /// </summary>
     void DrawObjects(Camera cam, Vector3 position, Quaternion rotation, Vector3 sunDirection, Color sunColor, Vector4? skyViewport)
     {
         CollectVisible(cam, position);
-        if (frameBatches.Count == 0 && blended.Count == 0)
-        {
-            if (skyViewport is { } empty) PaintSky(cam, empty, rotation, sunDirection, sunColor);
-            return;
-        }
 
         var projection = Rlgl.GetMatrixProjection();
         var modelview = Rlgl.GetMatrixModelview();
@@ -215,6 +215,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
             blended.Clear();
         }
+
+        effects.Paint(EffectsDrawList.Current, cam, position, rotation);
 
         if (capture is not null)
         {
@@ -328,6 +330,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var entry in renderTargets.Values) UnloadRenderTexture(entry.gpu);
         renderTargets.Clear();
         sky.Dispose();
+        effects.Dispose();
         lit.Dispose();
     }
 }

@@ -42,7 +42,8 @@ internal static class ShowcaseScene
         BuildTerrain(terrain);
         PlaceFlags(terrain);
         PlaceTrucks(terrain);
-        PlaceSoldiers(terrain);
+        var effects = ShowcaseEffects.Create(terrain);
+        PlaceSoldiers(terrain, effects);
 
         var camera = ShowcaseCamera.Create(terrain);
         camera.gameObject.AddComponent<AudioListener>();
@@ -338,7 +339,7 @@ internal static class ShowcaseScene
         }
     }
 
-    static void PlaceSoldiers(ShowcaseTerrain terrain)
+    static void PlaceSoldiers(ShowcaseTerrain terrain, ShowcaseEffects effects)
     {
         var controller = SoldierAnimation.CreateController();
         var figureMaterial = new Material(Color.white, "Soldiers");
@@ -360,7 +361,7 @@ internal static class ShowcaseScene
                 root.transform.position = terrain.Ground(loop.X, loop.Y);
                 var near = new List<MeshRenderer>();
                 var far = new List<MeshRenderer>();
-                Dress(root.transform, model, figureMaterial, near, far);
+                var socket = Dress(root.transform, model, figureMaterial, near, far);
                 var shadow = new GameObject("Shadow", root.transform);
                 shadow.transform.localPosition = new Vector3(0f, 0.05f, 0f);
                 shadow.transform.localScale = new Vector3(1.1f, 1f, 1.1f);
@@ -377,7 +378,7 @@ internal static class ShowcaseScene
                 var animator = root.AddComponent<Animator>();
                 animator.runtimeController = controller;
                 var walker = root.AddComponent<ShowcaseSoldier>();
-                walker.Setup(terrain, animator, shadow.transform, loop, radius, Rand.Range(0f, MathF.Tau), Rand.Chance(0.5f), Rand.Range(0f, 30f));
+                walker.Setup(terrain, effects, animator, socket, shadow.transform, loop, radius, Rand.Range(0f, MathF.Tau), Rand.Chance(0.5f), Rand.Range(0f, 30f));
             }
         }
     }
@@ -398,14 +399,16 @@ internal static class ShowcaseScene
         };
     }
 
-    /// <summary>Bones for a figure and, on each, its near part and (on a child) its far part.</summary>
-    static void Dress(Transform root, SoldierModel model, Material material, List<MeshRenderer> near, List<MeshRenderer> far)
+    /// <summary>Bones for a figure and, on each, its near part and (on a child) its far part; returns the weapon socket.</summary>
+    static Transform Dress(Transform root, SoldierModel model, Material material, List<MeshRenderer> near, List<MeshRenderer> far)
     {
         var bones = SoldierRig.Build(root);
+        Transform socket = root;
         for (int i = 0; i < bones.Length; i++)
         {
             var bone = bones[i];
             string name = SoldierRig.Bones[i].name;
+            if (name == SoldierRig.WeaponSocket) socket = bone;
             var detailed = name == SoldierRig.WeaponSocket ? SoldierModel.Rifle : model.DetailedPart(name);
             var plain = name == SoldierRig.WeaponSocket ? SoldierModel.RifleSimple : model.PlainPart(name);
             if (detailed is not null)
@@ -423,5 +426,6 @@ internal static class ShowcaseScene
                 far.Add(r);
             }
         }
+        return socket;
     }
 }

@@ -29,17 +29,25 @@ internal sealed class ShowcaseSoldier : Behaviour
     static readonly int crouchId = Animator.StringToHash(SoldierAnimation.Crouch);
     static readonly int fireId = Animator.StringToHash(SoldierAnimation.Fire);
 
+    /// <summary>The rifle's muzzle in the weapon socket's space.</summary>
+    static readonly Vector3 Muzzle = new(0f, 0.065f, 0.7f);
+
     ShowcaseTerrain terrain = null!;
+    ShowcaseEffects effects = null!;
     Animator animator = null!;
+    Transform socket = null!;
     Transform? shadow;
     Vector2 centre;
     float radius, angle, turn, clock, speed, nextShot;
 
     /// <summary>Sets the figure going round <paramref name="loopCentre"/>; <paramref name="startClock"/> spreads gaits across the crowd.</summary>
-    public void Setup(ShowcaseTerrain ground, Animator figure, Transform? blob, Vector2 loopCentre, float loopRadius, float startAngle, bool clockwise, float startClock)
+    public void Setup(ShowcaseTerrain ground, ShowcaseEffects shots, Animator figure, Transform weaponSocket, Transform? blob,
+        Vector2 loopCentre, float loopRadius, float startAngle, bool clockwise, float startClock)
     {
         terrain = ground;
+        effects = shots;
         animator = figure;
+        socket = weaponSocket;
         shadow = blob;
         centre = loopCentre;
         radius = MathF.Max(1f, loopRadius);
@@ -84,6 +92,7 @@ internal sealed class ShowcaseSoldier : Behaviour
         if (gait.speed == 0f && clock >= nextShot)
         {
             animator.SetTrigger(fireId);
+            effects.Shot(socket.TransformPoint(Muzzle), Vector3.Transform(Vector3.UnitZ, socket.rotation), Rand.Chance(0.4f));
             nextShot = clock + 0.35f + (clock * 7.31f % 1.5f);
         }
         Place();
