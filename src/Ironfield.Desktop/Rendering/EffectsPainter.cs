@@ -22,6 +22,7 @@ internal sealed class EffectsPainter : IDisposable
     readonly Shader shader;
     readonly int cameraLoc, fogColorLoc, fogRangeLoc, additiveLoc;
     readonly GpuTextureCache textures;
+    readonly List<Texture2D> addedTextures = new();
     uint boundTexture;
     int textureRuns;
 
@@ -66,8 +67,12 @@ internal sealed class EffectsPainter : IDisposable
                     if (mask.Contains(d.layer)) Decal(d, eye);
             foreach (ref readonly var r in list.ribbons)
                 if (r.blend == blend && mask.Contains(r.layer)) Ribbon(r, list.ribbonPoints, eye);
-            foreach (ref readonly var b in list.billboards)
-                if (b.blend == blend && mask.Contains(b.layer)) Billboard(b, eye, right, up);
+            if (additive) AddedLight(list.billboards, mask, eye, right, up);
+            else
+                foreach (ref readonly var b in list.billboards)
+                    if (b.blend == blend && mask.Contains(b.layer)) Billboard(b, eye, right, up);
+            // Ending alpha blending does not flush Raylib's batch, so its quads must go before the fog uniform changes.
+            Rlgl.DrawRenderBatchActive();
             EndBlendMode();
         }
 
@@ -75,6 +80,21 @@ internal sealed class EffectsPainter : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         for (int i = 0; i < textureRuns; i++) RenderStats.CountPass();
+    }
+
+    /// <summary>
+    /// Added light comes out the same in any order, so it goes one texture at a time: flashes, tracers and flames
+    /// interleaved by distance would otherwise cost a draw at every change.
+    /// </summary>
+    void AddedLight(ReadOnlySpan<EffectBillboard> billboards, LayerMask mask, Vector3 eye, Vector3 right, Vector3 up)
+    {
+        addedTextures.Clear();
+        foreach (ref readonly var b in billboards)
+            if (b.blend == EffectBlend.Additive && mask.Contains(b.layer) && !addedTextures.Contains(b.texture)) addedTextures.Add(b.texture);
+        foreach (var texture in addedTextures)
+            foreach (ref readonly var b in billboards)
+                if (ReferenceEquals(b.texture, texture) && b.blend == EffectBlend.Additive && mask.Contains(b.layer)) Billboard(b, eye, right, up);
+        addedTextures.Clear();
     }
 
     void Use(Texture2D? texture)
