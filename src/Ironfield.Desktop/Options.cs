@@ -18,6 +18,9 @@ internal sealed record Options
     public bool Dev { get; init; }
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Waits for the display between frames; benchmarks turn it off to see how fast frames can be made.</summary>
+    public bool VSync { get; init; } = true;
+
     /// <summary>Seconds of running before the screenshot is taken.</summary>
     public float ScreenshotAfter { get; init; } = 1f;
 

@@ -1,6 +1,7 @@
 using Ironfield.Desktop;
 using Ironfield.Desktop.Demo;
 using Ironfield.Desktop.Hosting;
+using Ironfield.Desktop.Showcase;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Storage;
 using Ironfield.Game.Control;
@@ -35,6 +36,7 @@ var host = new RaylibHost(options);
 return host.Run(() =>
 {
     DemoScene.Register();
+    ShowcaseScene.Register();
     GameScenes.Register();
-}, options.Scene ?? BattleScene.Name, DemoScene.Texts);
+}, options.Scene ?? BattleScene.Name, DemoScene.Texts.Concat(ShowcaseScene.Texts));
 

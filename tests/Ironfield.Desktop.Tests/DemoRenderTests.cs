@@ -6,7 +6,7 @@ namespace Ironfield.Desktop.Tests;
 public class DemoRenderTests
 {
     [DisplayFact]
-    public void The_demo_renders_sky_ground_shapes_and_caption()
+    public void The_demo_renders_sky_ground_shapes_decals_and_caption()
     {
         using var display = XvfbSession.Open();
         var dir = Directory.CreateTempSubdirectory("ironfield-render-");
@@ -31,6 +31,10 @@ public class DemoRenderTests
             Assert.True(ground.G > ground.B + 20 && ground.G > ground.R, $"ground is {ground}");
             // The shapes stand between sky and ground: the middle band holds their colours.
             Assert.True(picture.DistinctColours(0, 280, 1280, 200) >= 40, "no shapes in the middle of the view");
+            // Rounds land in the dirt in front of the shapes from the first second on: their holes are the only
+            // near-black pixels there, so none means ground decals are hidden by the ground or not drawn.
+            int holes = picture.Count(600, 420, 240, 100, c => c.R < 45 && c.G < 45 && c.B < 45);
+            Assert.True(holes > 40, $"{holes} bullet-hole pixels in front of the shapes");
             // The caption panel in the top-left is darker than the sky and holds white text.
             var panel = picture.Average(30, 30, 340, 90);
             Assert.True(panel.B < sky.B - 30, $"caption panel is {panel}");
@@ -103,6 +107,15 @@ internal sealed class Picture
             }
         long n = (long)w * h;
         return ((int)(r / n), (int)(g / n), (int)(b / n));
+    }
+
+    public int Count(int x0, int y0, int w, int h, Func<Color, bool> match)
+    {
+        int count = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+                if (match(At(x, y))) count++;
+        return count;
     }
 
     public int CountBright(int x0, int y0, int w, int h, int threshold)

@@ -6,7 +6,8 @@ namespace Ironfield.Desktop.Demo;
 
 /// <summary>
 /// A small field that exercises the renderer: the basic shapes in the palette's colours, moving, under the
-/// sun, with crates and trees stretching into the fog, and a caption in both scripts.
+/// sun, with crates and trees stretching into the fog, a firing range of looping effects in front, and a caption
+/// in both scripts.
 /// </summary>
 internal static class DemoScene
 {
@@ -37,6 +38,7 @@ internal static class DemoScene
         AddGround();
         AddShapes();
         AddScenery();
+        DemoEffects.Add();
     }
 
     static void AddGround()
@@ -112,7 +114,7 @@ internal static class DemoScene
         return b.ToMesh("Tree");
     }
 
-    static GameObject Place(string name, Mesh mesh, Material material, Vector3 position)
+    internal static GameObject Place(string name, Mesh mesh, Material material, Vector3 position)
     {
         var go = GameObject.Create(name, position);
         var r = go.AddComponent<MeshRenderer>();

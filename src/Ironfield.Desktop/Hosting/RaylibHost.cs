@@ -30,7 +30,7 @@ internal sealed class RaylibHost : IBackend
     FontAtlas? font;
     DrawListPainter? painter;
     StatsOverlay? stats;
-    bool drawing;
+    bool drawing, windowOpen;
     int appliedFrameRate = int.MinValue;
     readonly Stopwatch runClock = new();
     int framesDrawn;
@@ -45,6 +45,22 @@ internal sealed class RaylibHost : IBackend
     /// </summary>
     public int Run(Action registerScenes, string sceneName, IEnumerable<string> startupTexts)
     {
+        try
+        {
+            int opened = Open(registerScenes, sceneName, startupTexts);
+            if (opened != 0) return opened;
+            while (Step()) { }
+        }
+        finally { Close(); }
+        return exitCode;
+    }
+
+    /// <summary>
+    /// Registers the scenes, opens the window and loads the first scene, ready for <see cref="Step"/>. Returns 0, or
+    /// the exit code to stop with (2: no such scene, 1: no window). <see cref="Close"/> must follow either way.
+    /// </summary>
+    public int Open(Action registerScenes, string sceneName, IEnumerable<string> startupTexts)
+    {
         loop = new EngineLoop(this, headless: false);
         if (options.Seed is int seed) Rand.Seed(seed);
         registerScenes();
@@ -55,38 +71,45 @@ internal sealed class RaylibHost : IBackend
         }
 
         if (!OpenWindow()) return 1;
-        try
-        {
-            textures = new GpuTextureCache();
-            font = FontAtlas.Create();
-            font.Require(startupTexts);
-            UiText.Measurer = font;
-            renderer = new SceneRenderer(textures);
-            painter = new DrawListPainter(font, textures);
-            if (options.Dev) stats = new StatsOverlay(font);
-            Screen.SetSize(GetScreenWidth(), GetScreenHeight());
-            RaylibAudioOutput.Start();
+        windowOpen = true;
+        textures = new GpuTextureCache();
+        font = FontAtlas.Create();
+        font.Require(startupTexts);
+        UiText.Measurer = font;
+        renderer = new SceneRenderer(textures);
+        painter = new DrawListPainter(font, textures);
+        if (options.Dev) stats = new StatsOverlay(font);
+        Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        RaylibAudioOutput.Start();
 
-            loop.LoadScene(sceneName);
-            runClock.Start();
-            while (!finished)
-            {
-                if (WindowShouldClose()) break;
-                loop.Frame(GetFrameTime());
-                RaylibAudioOutput.Update();
-                if (loop.QuitRequested) break;
-            }
-        }
-        finally
-        {
-            UiText.Measurer = new EstimatedTextMeasurer();
-            RaylibAudioOutput.Stop();
-            renderer?.Dispose();
-            font?.Dispose();
-            textures?.Dispose();
-            CloseWindow();
-        }
-        return exitCode;
+        loop.LoadScene(sceneName);
+        runClock.Start();
+        return 0;
+    }
+
+    /// <summary>Runs one frame; false once the window closed, the game quit or the screenshot was saved.</summary>
+    public bool Step()
+    {
+        if (finished || loop is null || WindowShouldClose()) return false;
+        loop.Frame(GetFrameTime());
+        RaylibAudioOutput.Update();
+        return !finished && !loop.QuitRequested;
+    }
+
+    /// <summary>The scene renderer of the open window, for tools that look at what it drew.</summary>
+    internal SceneRenderer? Renderer => renderer;
+
+    /// <summary>Frees what the window held and closes it.</summary>
+    public void Close()
+    {
+        if (!windowOpen) return;
+        windowOpen = false;
+        UiText.Measurer = new EstimatedTextMeasurer();
+        RaylibAudioOutput.Stop();
+        renderer?.Dispose();
+        font?.Dispose();
+        textures?.Dispose();
+        CloseWindow();
     }
 
     bool OpenWindow()
@@ -97,7 +120,9 @@ internal sealed class RaylibHost : IBackend
             return false;
         }
         SetTraceLogLevel(options.Dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
         InitWindow(options.WindowWidth, options.WindowHeight, "Ironfield");
         if (!IsWindowReady())
         {
@@ -180,7 +205,7 @@ internal sealed class RaylibHost : IBackend
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             if (ExportImage(image, path))
             {
-                Log.Info($"Screenshot saved to {path}");
+                Log.Info($"Screenshot saved to {path} ({RenderStats.drawCalls} draw calls, {RenderStats.visibleRenderers} objects, {RenderStats.triangles} triangles)");
                 return true;
             }
             Log.Error($"Could not save the screenshot to {path}");

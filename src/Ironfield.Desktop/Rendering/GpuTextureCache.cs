@@ -5,7 +5,10 @@ using RlTexture = Raylib_cs.Texture2D;
 
 namespace Ironfield.Desktop.Rendering;
 
-/// <summary>Uploads textures made in code and refreshes them when their version moves; frees those the game let go of.</summary>
+/// <summary>
+/// Uploads textures made in code and refreshes them when their version moves; frees those the game let go of.
+/// Textures clamp at their edges (icons, splat maps cover their surface once) unless a draw asks for repeating.
+/// </summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
     sealed class Entry
@@ -14,12 +17,14 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         public int Version = int.MinValue;
         public RlTexture Gpu;
         public bool Smooth;
+        public bool Repeat;
     }
 
     readonly Dictionary<int, Entry> entries = new();
     readonly List<int> deadIds = new();
 
-    public RlTexture Get(EngineTexture texture)
+    /// <summary>The texture on the card, set to repeat beyond its edges or to clamp there.</summary>
+    public RlTexture Get(EngineTexture texture, bool repeat = false)
     {
         if (!entries.TryGetValue(texture.id, out var entry))
         {
@@ -44,15 +49,23 @@ internal sealed unsafe class GpuTextureCache : IDisposable
                         Format = PixelFormat.UncompressedR8G8B8A8,
                     };
                     entry.Gpu = LoadTextureFromImage(image);
-                    // Textures cover their surface once (icons, splat maps), so edges must not wrap round.
-                    SetTextureWrap(entry.Gpu, TextureWrap.Clamp);
+                    SetTextureWrap(entry.Gpu, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+                    entry.Repeat = repeat;
                     entry.Smooth = !texture.smooth;
                 }
             }
             entry.Version = texture.version;
         }
+        if (entry.Repeat != repeat)
+        {
+            // Queued draws sample with the texture's settings when they are flushed, so flush them first.
+            Rlgl.DrawRenderBatchActive();
+            SetTextureWrap(entry.Gpu, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            entry.Repeat = repeat;
+        }
         if (entry.Smooth != texture.smooth)
         {
+            Rlgl.DrawRenderBatchActive();
             SetTextureFilter(entry.Gpu, texture.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
             entry.Smooth = texture.smooth;
         }

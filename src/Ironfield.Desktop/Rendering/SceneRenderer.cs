@@ -20,17 +20,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     readonly LitShader lit;
     readonly SkyPainter sky;
+    readonly EffectsPainter effects;
     readonly GpuMeshCache meshes;
     readonly GpuTextureCache textures;
     readonly Dictionary<long, DrawBatch> batches = new();
     readonly List<DrawBatch> frameBatches = new();
     readonly List<long> staleKeys = new();
     readonly List<BlendedDraw> blended = new();
+    Matrix4x4[] blendedRun = new Matrix4x4[64];
     readonly Dictionary<int, (WeakReference<Engine.Rendering.RenderTexture> owner, RenderTexture2D gpu)> renderTargets = new();
     readonly List<int> deadTargets = new();
     readonly EngineMaterial fallbackMaterial = new(Color.Hex("#BBBBBB"), "Fallback");
     Camera[] cameraOrder = new Camera[4];
     int frame;
+    FrameCapture? capture;
+    bool capturing;
+
+    /// <summary>Records the draws of the next frame's first scene camera into <paramref name="into"/>.</summary>
+    public void CaptureNextFrame(FrameCapture into)
+    {
+        into.Draws.Clear();
+        into.Complete = false;
+        capture = into;
+    }
 
     struct BlendedDraw
     {
@@ -48,6 +60,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lit = new LitShader();
         if (!lit.IsValid) Log.Error("The scene shader did not compile or lacks its instance input; objects will not be drawn");
         sky = new SkyPainter();
+        effects = new EffectsPainter(textures);
         meshes = new GpuMeshCache();
     }
 
@@ -105,12 +118,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sunDirection = sun is not null ? sun.direction : RenderSettings.defaultSunDirection;
         var sunColor = sun is not null ? sun.color.Scaled(sun.intensity) : Color.Hex("#FFF1DC");
 
+        bool skybox = false;
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
                 ClearDepth();
-                sky.Paint(new Vector4(x, y, w, h), rotation, cam.tanHalfFov, cam.aspect, sunDirection, sunColor);
-                RenderStats.CountPass();
+                skybox = true;
                 break;
             case CameraClearFlags.SolidColor:
                 ClearBackground(RaylibConvert.ToRl(cam.backgroundColor));
@@ -120,7 +133,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 break;
         }
 
-        if (lit.IsValid) DrawObjects(cam, position, rotation, sunDirection, sunColor);
+        if (lit.IsValid) DrawObjects(cam, position, rotation, sunDirection, sunColor, skybox ? new Vector4(x, y, w, h) : null);
+        else if (skybox) PaintSky(cam, new Vector4(x, y, w, h), rotation, sunDirection, sunColor);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
@@ -135,10 +149,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ColorMask(true, true, true, true);
     }
 
-    void DrawObjects(Camera cam, Vector3 position, Quaternion rotation, Vector3 sunDirection, Color sunColor)
+    void PaintSky(Camera cam, Vector4 viewport, Quaternion rotation, Vector3 sunDirection, Color sunColor)
+    {
+        sky.Paint(viewport, rotation, cam.tanHalfFov, cam.aspect, sunDirection, sunColor);
+        RenderStats.CountPass();
+    }
+
+    /// <summary>
+    /// Solid objects, then the sky behind them (when <paramref name="skyViewport"/> is given), then see-through meshes,
+    /// then particles, trails and decals.
+    /// </summary>
+    void DrawObjects(Camera cam, Vector3 position, Quaternion rotation, Vector3 sunDirection, Color sunColor, Vector4? skyViewport)
     {
         CollectVisible(cam, position);
-        if (frameBatches.Count == 0 && blended.Count == 0) return;
 
         var projection = Rlgl.GetMatrixProjection();
         var modelview = Rlgl.GetMatrixModelview();
@@ -148,6 +171,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(RaylibConvert.ToRl(RaylibConvert.ViewMatrix(position, rotation)));
         Rlgl.EnableDepthTest();
         lit.SetScene(position, sunDirection, sunColor);
+        capturing = capture is not null;
+        if (capture is not null)
+        {
+            capture.Projection = Rlgl.GetMatrixProjection();
+            capture.ModelView = Rlgl.GetMatrixModelview();
+            capture.CameraPosition = position;
+            capture.SunDirection = sunDirection;
+            capture.SunColor = sunColor;
+        }
 
         foreach (var batch in frameBatches)
         {
@@ -155,21 +187,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
             batch.Count = 0;
         }
         frameBatches.Clear();
+        if (skyViewport is { } viewport)
+        {
+            PaintSky(cam, viewport, rotation, sunDirection, sunColor);
+            Rlgl.EnableDepthTest();
+        }
 
         if (blended.Count > 0)
         {
             blended.Sort(farToNear);
             Rlgl.DisableDepthMask();
-            Span<Matrix4x4> one = stackalloc Matrix4x4[1];
-            foreach (var d in blended)
+            // Neighbours in the far-to-near order that share mesh and material go in one instanced draw: instances
+            // are drawn in order, so the blending comes out the same.
+            int run = 0;
+            for (int i = 0; i < blended.Count; i++)
             {
-                one[0] = d.Transform;
-                fixed (Matrix4x4* p = one) DrawInstances(d.Mesh, d.Material, p, 1);
+                var d = blended[i];
+                if (run == blendedRun.Length) Array.Resize(ref blendedRun, run * 2);
+                blendedRun[run++] = d.Transform;
+                bool last = i + 1 == blended.Count;
+                if (last || !ReferenceEquals(blended[i + 1].Mesh, d.Mesh) || !ReferenceEquals(blended[i + 1].Material, d.Material))
+                {
+                    Draw(d.Mesh, d.Material, blendedRun, run);
+                    run = 0;
+                }
             }
             Rlgl.EnableDepthMask();
             blended.Clear();
         }
 
+        effects.Paint(EffectsDrawList.Current, cam, position, rotation);
+
+        if (capture is not null)
+        {
+            capture.Complete = true;
+            capture = null;
+            capturing = false;
+        }
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelview);
@@ -178,13 +232,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void CollectVisible(Camera cam, Vector3 cameraPosition)
     {
         var registry = RenderRegistry.Current;
+        registry.SelectLevels(cam);
         var frustum = Frustum.FromCamera(cam);
         var mask = cam.cullingMask;
         for (int i = 0; i < registry.RendererCount; i++)
         {
             var r = registry.RendererAt(i);
             var mesh = r.mesh;
-            if (mesh is null || mesh.triangleCount == 0 || !mask.Contains(r.gameObject.layer)) continue;
+            if (mesh is null || mesh.triangleCount == 0 || !r.shownByLod || !mask.Contains(r.gameObject.layer)) continue;
             var world = r.transform.localToWorldMatrix;
             var box = mesh.bounds.Transformed(world);
             if (!frustum.Intersects(box)) continue;
@@ -230,7 +285,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             DrawMeshInstanced(part, lit.Material, transforms, count);
             RenderStats.CountDraw(count * part.TriangleCount);
+            if (capturing) Record(part, material, transforms, count);
         }
+    }
+
+    void Record(Raylib_cs.Mesh part, EngineMaterial material, Matrix4x4* transforms, int count)
+    {
+        var copy = new Matrix4x4[count];
+        for (int i = 0; i < count; i++) copy[i] = transforms[i];
+        Raylib_cs.Texture2D? texture = material.texture is null ? null : textures.Get(material.texture);
+        capture!.Draws.Add(new FrameCapture.Draw(part, material, texture, copy, material.isBlended));
     }
 
     RenderTexture2D RenderTarget(Engine.Rendering.RenderTexture texture)
@@ -266,6 +330,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var entry in renderTargets.Values) UnloadRenderTexture(entry.gpu);
         renderTargets.Clear();
         sky.Dispose();
+        effects.Dispose();
         lit.Dispose();
     }
 }

@@ -111,4 +111,59 @@ internal static class ShaderSources
             finalColor = vec4(colour, 1.0);
         }
         """;
+
+    /// <summary>Effects are world-space quads built each frame: the vertex carries its world position and colour.</summary>
+    public const string EffectVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+
+        out vec3 worldPosition;
+        out vec2 uv;
+        out vec4 tint;
+
+        void main()
+        {
+            worldPosition = vertexPosition;
+            uv = vertexTexCoord;
+            tint = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Texture times colour, unlit; fog hides covering effects in its colour and fades added light away.</summary>
+    public const string EffectFragment =
+        """
+        #version 330
+        in vec3 worldPosition;
+        in vec2 uv;
+        in vec4 tint;
+
+        uniform sampler2D texture0;
+        uniform vec3 cameraPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float additive;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 colour = texture(texture0, uv) * tint;
+            float f = 0.0;
+            if (fogRange.y > fogRange.x)
+            {
+                float d = distance(worldPosition, cameraPosition);
+                f = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                f = f * (2.0 - f);
+            }
+            if (additive > 0.5) colour.rgb *= 1.0 - f;
+            else colour.rgb = mix(colour.rgb, fogColor, f);
+            finalColor = colour;
+        }
+        """;
 }

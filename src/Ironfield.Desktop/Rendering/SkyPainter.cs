@@ -11,6 +11,9 @@ namespace Ironfield.Desktop.Rendering;
 /// <summary>Paints the sky gradient and the sun over a camera's viewport.</summary>
 internal sealed class SkyPainter : IDisposable
 {
+    /// <summary>Clip-space depth of the sky: behind everything but what lies in the last few metres before the far plane, which the fog has hidden.</summary>
+    const float BackDepth = 0.99999f;
+
     readonly Shader shader;
     readonly int viewportLoc, rightLoc, upLoc, forwardLoc, tanLoc, zenithLoc, horizonLoc, sunLoc, sunColorLoc;
 
@@ -28,7 +31,11 @@ internal sealed class SkyPainter : IDisposable
         sunColorLoc = GetShaderLocation(shader, "sunColor");
     }
 
-    /// <summary>Fills the current viewport (x, y, width, height in framebuffer pixels, y up) with sky.</summary>
+    /// <summary>
+    /// Fills what nothing has covered yet of the current viewport (x, y, width, height in framebuffer pixels, y up)
+    /// with sky: the quad sits at the very back of the depth range, so only pixels still at the cleared depth are
+    /// shaded. Drawn after the solid objects, which saves shading the sky where they stand.
+    /// </summary>
     public void Paint(Vector4 viewport, Quaternion cameraRotation, float tanHalfFov, float aspect, Vector3 sunDirection, Color sunColor)
     {
         SetShaderValue(shader, viewportLoc, viewport, ShaderUniformDataType.Vec4);
@@ -48,9 +55,19 @@ internal sealed class SkyPainter : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         BeginShaderMode(shader);
-        DrawRectangleV(new Vector2(-1f, -1f), new Vector2(2f, 2f), Raylib_cs.Color.White);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, BackDepth);
+        Rlgl.Vertex3f(1f, -1f, BackDepth);
+        Rlgl.Vertex3f(1f, 1f, BackDepth);
+        Rlgl.Vertex3f(-1f, 1f, BackDepth);
+        Rlgl.End();
         EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelview);

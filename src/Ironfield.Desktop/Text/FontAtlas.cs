@@ -124,20 +124,16 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
         if (string.IsNullOrEmpty(text) || fontSize <= 0f) return new Vector2(0f, string.IsNullOrEmpty(text) ? 0f : fontSize * LineSpacing);
         var atlas = AtlasFor(fontSize, text);
         float scale = fontSize / atlas.PixelSize;
-        float widest = 0f, line = 0f;
-        int lines = 1;
-        foreach (var rune in text.EnumerateRunes())
+        float widest = 0f;
+        int lines = 0, start = 0;
+        while (start <= text.Length)
         {
-            if (rune.Value == '\n')
-            {
-                widest = MathF.Max(widest, line);
-                line = 0f;
-                lines++;
-                continue;
-            }
-            line += Advance(atlas, rune.Value) * scale;
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            widest = MathF.Max(widest, LineAdvance(atlas, text.AsSpan(start, end - start), scale));
+            lines++;
+            start = end + 1;
         }
-        widest = MathF.Max(widest, line);
         if (bold && widest > 0f) widest += BoldOffset(fontSize);
         return new Vector2(widest, lines * fontSize * LineSpacing);
     }
@@ -148,13 +144,28 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
         return atlas.TryGet(cp, out var g) ? g.Advance : 0f;
     }
 
-    /// <summary>Paints text inside a rectangle (screen pixels, top-left origin), each line placed by the anchor.</summary>
-    public void Draw(string text, Engine.Core.Rect rect, float fontSize, EngineColor color, TextAnchor anchor, bool bold)
+    /// <summary>One glyph as painted: where it samples the atlas and where it lands on screen.</summary>
+    public readonly record struct GlyphQuad(Rectangle Source, Rectangle Destination);
+
+    /// <summary>Where one line of a laid-out text starts and where its pen ends, in screen pixels.</summary>
+    public readonly record struct LineSpan(float Start, float End, float Top);
+
+    readonly List<GlyphQuad> quads = new();
+    readonly List<LineSpan> lineSpans = new();
+
+    /// <summary>
+    /// Places text inside a rectangle (screen pixels, top-left origin), each line by the anchor, without drawing.
+    /// The pen advances exactly as <see cref="Measure"/> counts, so a run painted into its measured box fills it;
+    /// each glyph then snaps to whole pixels on its own, so neighbouring runs meet without drifting apart.
+    /// </summary>
+    internal void Layout(string text, Engine.Core.Rect rect, float fontSize, TextAnchor anchor, bool bold, List<GlyphQuad> glyphs, List<LineSpan> lines)
     {
-        if (string.IsNullOrEmpty(text) || fontSize <= 0f || color.a <= 0f) return;
+        glyphs.Clear();
+        lines.Clear();
+        if (string.IsNullOrEmpty(text) || fontSize <= 0f) return;
         var atlas = AtlasFor(fontSize, text);
-        var tex = atlas.Texture;
-        if (tex.Id == 0) return;
+        // Packing moves glyphs within the atlas, so it comes before reading where they are.
+        atlas.PackIfStale();
         float scale = fontSize / atlas.PixelSize;
         float lineHeight = fontSize * LineSpacing;
 
@@ -175,52 +186,70 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
             _ => 0,
         };
 
-        var tint = Rendering.RaylibConvert.ToRl(color);
         float boldOffset = bold ? BoldOffset(fontSize) : 0f;
+        float pad = atlas.Pad;
         int start = 0;
         for (int lineIndex = 0; lineIndex < lineCount; lineIndex++)
         {
             int end = text.IndexOf('\n', start);
             if (end < 0) end = text.Length;
             var line = text.AsSpan(start, end - start);
-            float width = LineWidth(atlas, line) * scale + boldOffset;
+            float width = LineAdvance(atlas, line, scale) + boldOffset;
             float x = column switch
             {
                 1 => rect.x + (rect.width - width) * 0.5f,
                 2 => rect.x + rect.width - width,
                 _ => rect.x,
             };
-            // Whole pixels keep glyphs drawn at their own size crisp.
-            x = MathF.Round(x);
             float glyphTop = MathF.Round(top + lineIndex * lineHeight + (lineHeight - fontSize) * 0.5f);
-            DrawLine(atlas, tex, line, x, glyphTop, scale, tint);
-            if (bold) DrawLine(atlas, tex, line, x + boldOffset, glyphTop, scale, tint);
+            lines.Add(new LineSpan(x, x + width, glyphTop));
+            float pen = x;
+            foreach (var rune in line.EnumerateRunes())
+            {
+                int cp = rune.Value == '\t' ? ' ' : rune.Value;
+                if (!atlas.TryGet(cp, out var g)) continue;
+                if (g.Visible && g.Source.Width > 0)
+                {
+                    var src = new Rectangle(g.Source.X - pad, g.Source.Y - pad, g.Source.Width + 2 * pad, g.Source.Height + 2 * pad);
+                    // Whole pixels keep glyphs drawn at their own size crisp.
+                    float left = MathF.Round(pen + (g.OffsetX - pad) * scale);
+                    glyphs.Add(new GlyphQuad(src, new Rectangle(left, glyphTop + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale)));
+                }
+                pen += g.Advance * scale;
+            }
             start = end + 1;
         }
     }
 
-    static float LineWidth(GlyphAtlas atlas, ReadOnlySpan<char> line)
+    /// <summary>Paints text inside a rectangle (screen pixels, top-left origin), each line placed by the anchor.</summary>
+    public void Draw(string text, Engine.Core.Rect rect, float fontSize, EngineColor color, TextAnchor anchor, bool bold)
     {
-        float w = 0f;
-        foreach (var rune in line.EnumerateRunes()) w += Advance(atlas, rune.Value);
-        return w;
+        if (string.IsNullOrEmpty(text) || fontSize <= 0f || color.a <= 0f) return;
+        Layout(text, rect, fontSize, anchor, bold, quads, lineSpans);
+        if (quads.Count == 0) return;
+        var tex = AtlasFor(fontSize, text).Texture;
+        if (tex.Id == 0) return;
+        var tint = Rendering.RaylibConvert.ToRl(color);
+        DrawQuads(tex, 0f, tint);
+        // Bold is the same glyphs again, a little to the right.
+        if (bold) DrawQuads(tex, BoldOffset(fontSize), tint);
     }
 
-    static void DrawLine(GlyphAtlas atlas, Texture2D tex, ReadOnlySpan<char> line, float x, float top, float scale, Raylib_cs.Color tint)
+    void DrawQuads(Texture2D tex, float shift, Raylib_cs.Color tint)
     {
-        float pad = atlas.Pad;
-        foreach (var rune in line.EnumerateRunes())
+        foreach (var q in quads)
         {
-            int cp = rune.Value == '\t' ? ' ' : rune.Value;
-            if (!atlas.TryGet(cp, out var g)) continue;
-            if (g.Visible && g.Source.Width > 0)
-            {
-                var src = new Rectangle(g.Source.X - pad, g.Source.Y - pad, g.Source.Width + 2 * pad, g.Source.Height + 2 * pad);
-                var dst = new Rectangle(x + (g.OffsetX - pad) * scale, top + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
-                DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, tint);
-            }
-            x += g.Advance * scale;
+            var d = q.Destination;
+            DrawTexturePro(tex, q.Source, new Rectangle(d.X + shift, d.Y, d.Width, d.Height), Vector2.Zero, 0f, tint);
         }
+    }
+
+    /// <summary>The pen's travel over one line, in pixels at the atlas's scale.</summary>
+    static float LineAdvance(GlyphAtlas atlas, ReadOnlySpan<char> line, float scale)
+    {
+        float w = 0f;
+        foreach (var rune in line.EnumerateRunes()) w += Advance(atlas, rune.Value) * scale;
+        return w;
     }
 
     public void Dispose()

@@ -33,6 +33,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     readonly List<int> pending = new();
     readonly bool borrowed;
     Texture2D texture;
+    Image packed;
     bool stale;
 
     /// <summary>Empty pixels around each glyph in the texture, sampled along with it so edges blend smoothly.</summary>
@@ -150,24 +151,28 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         return missing;
     }
 
-    /// <summary>The atlas texture, packed again first if glyphs were added since.</summary>
+    /// <summary>The atlas texture, packed and uploaded again first if glyphs were added since.</summary>
     public Texture2D Texture
     {
         get
         {
-            if (stale) Pack();
+            PackIfStale();
+            if (packed.Data != null) Upload();
             return texture;
         }
     }
 
-    void Pack()
+    /// <summary>
+    /// Packs the glyph bitmaps into one image (on the CPU) if glyphs were added, which settles every glyph's place in
+    /// the atlas; the image goes to the card when <see cref="Texture"/> is next asked for.
+    /// </summary>
+    public void PackIfStale()
     {
+        if (!stale) return;
         stale = false;
         if (bitmaps.Count == 0) return;
-        // Text already queued may still sample the old texture.
-        Rlgl.DrawRenderBatchActive();
-        if (texture.Id != 0) UnloadTexture(texture);
-        texture = default;
+        if (packed.Data != null) UnloadImage(packed);
+        packed = default;
 
         int count = bitmaps.Count;
         var infos = (GlyphInfo*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(GlyphInfo));
@@ -182,9 +187,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
                 Log.Warning($"Could not pack the {PixelSize}px glyph atlas");
                 return;
             }
-            texture = LoadTextureFromImage(image);
-            SetTextureFilter(texture, TextureFilter.Bilinear);
-            UnloadImage(image);
+            packed = image;
             for (int i = 0; i < count; i++)
             {
                 int cp = bitmapCodepoints[i];
@@ -200,11 +203,24 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         }
     }
 
+    void Upload()
+    {
+        // Text already queued still samples the old texture.
+        Rlgl.DrawRenderBatchActive();
+        if (texture.Id != 0) UnloadTexture(texture);
+        texture = LoadTextureFromImage(packed);
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+        UnloadImage(packed);
+        packed = default;
+    }
+
     public void Dispose()
     {
         if (borrowed) return;
         foreach (var g in bitmaps) UnloadImage(g.Image);
         bitmaps.Clear();
+        if (packed.Data != null) UnloadImage(packed);
+        packed = default;
         if (texture.Id != 0) UnloadTexture(texture);
         texture = default;
     }

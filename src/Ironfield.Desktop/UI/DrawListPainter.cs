@@ -9,14 +9,19 @@ using static Raylib_cs.Raylib;
 namespace Ironfield.Desktop.UI;
 
 /// <summary>
-/// Paints the frame's interface commands over the 3-D scene, in order. Rotations are in degrees,
-/// counter-clockwise on screen for positive angles, about the rectangle's centre.
+/// Paints the frame's interface commands over the 3-D scene, in order, as the draw list defines them: rotations in
+/// degrees about the rectangle's centre, clockwise on screen; corner radii in pixels; image sources in texture pixels,
+/// repeating the texture where they reach past its edges; triangles in any winding; text runs through the same font
+/// metrics the toolkit measured them with; scissor rectangles nested, each pop restoring the one before.
 /// </summary>
 internal sealed class DrawListPainter
 {
     readonly FontAtlas font;
     readonly GpuTextureCache textures;
-    readonly Stack<Engine.Core.Rect> scissors = new();
+    readonly ScissorStack scissors = new();
+    Vector2[] outline = new Vector2[64];
+    // Untextured shapes sample Raylib's 1×1 white texture; id 0 would keep whatever texture was bound last.
+    readonly uint white = Rlgl.GetTextureIdDefault();
 
     public DrawListPainter(FontAtlas font, GpuTextureCache textures)
     {
@@ -26,16 +31,27 @@ internal sealed class DrawListPainter
 
     public void Paint(UiDrawList list)
     {
-        for (int i = 0; i < list.Count; i++)
+        // Shapes are filled whichever way round their corners run.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        try
         {
-            ref var c = ref list[i];
-            try { Paint(ref c); }
-            catch (Exception e) { Log.Exception(e, $"Painting interface {c.kind}"); }
+            for (int i = 0; i < list.Count; i++)
+            {
+                ref var c = ref list[i];
+                try { Paint(ref c); }
+                catch (Exception e) { Log.Exception(e, $"Painting interface {c.kind}"); }
+            }
         }
-        if (scissors.Count > 0)
+        finally
         {
-            scissors.Clear();
-            EndScissorMode();
+            if (scissors.Depth > 0)
+            {
+                scissors.Clear();
+                EndScissorMode();
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
         }
     }
 
@@ -45,78 +61,124 @@ internal sealed class DrawListPainter
         {
             case UiCommandKind.Rect: PaintRect(ref c); break;
             case UiCommandKind.Image: PaintImage(ref c); break;
+            case UiCommandKind.Triangle: PaintTriangle(ref c); break;
             case UiCommandKind.Text:
                 if (c.text is not null) font.Draw(c.text, c.rect, c.fontSize, c.color, c.anchor, c.bold);
                 break;
             case UiCommandKind.Line:
-                DrawLineEx(c.from, c.to, MathF.Max(1f, c.thickness), RaylibConvert.ToRl(c.color));
+                if (c.color.a > 0f) DrawLineEx(c.from, c.to, MathF.Max(1f, c.thickness), RaylibConvert.ToRl(c.color));
                 break;
             case UiCommandKind.Circle: PaintCircle(ref c); break;
             case UiCommandKind.ScissorPush:
-            {
-                var r = scissors.Count > 0 ? Intersect(scissors.Peek(), c.rect) : c.rect;
-                scissors.Push(r);
-                ApplyScissor(r);
+                Apply(scissors.Push(c.rect));
                 break;
-            }
             case UiCommandKind.ScissorPop:
-                if (scissors.Count == 0) break;
-                scissors.Pop();
-                if (scissors.Count > 0) ApplyScissor(scissors.Peek());
+                if (scissors.Pop() is { } outer) Apply(outer);
                 else EndScissorMode();
                 break;
         }
     }
 
-    static void PaintRect(ref UiCommand c)
+    void PaintRect(ref UiCommand c)
     {
-        var color = RaylibConvert.ToRl(c.color);
         var r = c.rect;
         if (r.width <= 0f || r.height <= 0f || c.color.a <= 0f) return;
-        if (c.rotation != 0f)
+        float radius = UiGeometry.ClampRadius(r, c.cornerRadius);
+        if (radius < 0.5f) radius = 0f;
+        int needed = UiGeometry.RoundedOutlineCount(radius);
+        if (outline.Length < needed) outline = new Vector2[needed * 2];
+        int n = UiGeometry.RoundedOutline(r, radius, c.rotation, outline);
+        var color = RaylibConvert.ToRl(c.color);
+        var centre = r.center;
+        Rlgl.CheckRenderBatchLimit(n * 3);
+        Rlgl.SetTexture(white);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 0; i < n; i++)
         {
-            var centred = new Rectangle(r.x + r.width * 0.5f, r.y + r.height * 0.5f, r.width, r.height);
-            DrawRectanglePro(centred, new Vector2(r.width * 0.5f, r.height * 0.5f), -c.rotation, color);
-            return;
+            var a = outline[i];
+            var b = outline[(i + 1) % n];
+            Rlgl.Vertex2f(centre.X, centre.Y);
+            Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.Vertex2f(b.X, b.Y);
         }
-        var rec = new Rectangle(r.x, r.y, r.width, r.height);
-        if (c.cornerRadius > 0.5f)
-        {
-            float roundness = Math.Clamp(c.cornerRadius * 2f / MathF.Min(r.width, r.height), 0f, 1f);
-            int segments = Math.Clamp((int)(c.cornerRadius / 2f) + 4, 4, 16);
-            DrawRectangleRounded(rec, roundness, segments, color);
-        }
-        else DrawRectangleRec(rec, color);
+        Rlgl.End();
     }
 
     void PaintImage(ref UiCommand c)
     {
-        if (c.texture is null || c.rect.width <= 0f || c.rect.height <= 0f) return;
-        var tex = textures.Get(c.texture);
-        var s = c.source.width > 0f && c.source.height > 0f ? c.source : new Engine.Core.Rect(0, 0, c.texture.width, c.texture.height);
+        var texture = c.texture;
         var r = c.rect;
-        var dst = new Rectangle(r.x + r.width * 0.5f, r.y + r.height * 0.5f, r.width, r.height);
-        DrawTexturePro(tex, new Rectangle(s.x, s.y, s.width, s.height), dst, new Vector2(r.width * 0.5f, r.height * 0.5f), -c.rotation, RaylibConvert.ToRl(c.color));
+        if (texture is null || r.width <= 0f || r.height <= 0f || c.color.a <= 0f) return;
+        var s = c.source.width != 0f && c.source.height != 0f ? c.source : new Engine.Core.Rect(0, 0, texture.width, texture.height);
+        var tex = textures.Get(texture, UiGeometry.Repeats(s, texture.width, texture.height));
+        Span<Vector2> corners = stackalloc Vector2[4];
+        UiGeometry.Corners(r, c.rotation, corners);
+        float w = texture.width, h = texture.height;
+        var color = RaylibConvert.ToRl(c.color);
+        // Quads, as Raylib's own texture drawing uses: beginning another mode would drop the texture just set.
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        // Counter-clockwise on screen: top-left, bottom-left, bottom-right, top-right.
+        Vertex(corners[0], s.xMin / w, s.yMin / h);
+        Vertex(corners[3], s.xMin / w, s.yMax / h);
+        Vertex(corners[2], s.xMax / w, s.yMax / h);
+        Vertex(corners[1], s.xMax / w, s.yMin / h);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
+
+    static void Vertex(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    void PaintTriangle(ref UiCommand c)
+    {
+        if (c.color.a <= 0f) return;
+        var color = RaylibConvert.ToRl(c.color);
+        var texture = c.texture;
+        float w = 1f, h = 1f;
+        uint id = white;
+        if (texture is not null)
+        {
+            bool repeat = OutsideTexture(c.uvFrom, texture) || OutsideTexture(c.uvTo, texture) || OutsideTexture(c.uvThird, texture);
+            id = textures.Get(texture, repeat).Id;
+            w = texture.width;
+            h = texture.height;
+        }
+        // A quad whose last corner repeats the third keeps the texture (see PaintImage).
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vertex(c.from, c.uvFrom.X / w, c.uvFrom.Y / h);
+        Vertex(c.to, c.uvTo.X / w, c.uvTo.Y / h);
+        Vertex(c.third, c.uvThird.X / w, c.uvThird.Y / h);
+        Vertex(c.third, c.uvThird.X / w, c.uvThird.Y / h);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static bool OutsideTexture(Vector2 uv, Engine.Rendering.Texture2D t) => uv.X < 0f || uv.Y < 0f || uv.X > t.width || uv.Y > t.height;
 
     static void PaintCircle(ref UiCommand c)
     {
         var centre = c.rect.center;
         float radius = c.rect.width * 0.5f;
-        if (radius <= 0f) return;
+        if (radius <= 0f || c.color.a <= 0f) return;
         var color = RaylibConvert.ToRl(c.color);
         int segments = Math.Clamp((int)(radius * 0.8f) + 12, 16, 96);
         if (c.thickness <= 0f) DrawCircleSector(centre, radius, 0f, 360f, segments, color);
         else DrawRing(centre, MathF.Max(0f, radius - c.thickness), radius, 0f, 360f, segments, color);
     }
 
-    static void ApplyScissor(Engine.Core.Rect r) =>
-        BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), Math.Max(0, (int)MathF.Ceiling(r.width)), Math.Max(0, (int)MathF.Ceiling(r.height)));
-
-    static Engine.Core.Rect Intersect(Engine.Core.Rect a, Engine.Core.Rect b)
+    static void Apply(Engine.Core.Rect r)
     {
-        float x0 = MathF.Max(a.xMin, b.xMin), y0 = MathF.Max(a.yMin, b.yMin);
-        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
-        return Engine.Core.Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
+        var (x, y, w, h) = UiGeometry.ScissorPixels(r);
+        BeginScissorMode(x, y, w, h);
     }
 }

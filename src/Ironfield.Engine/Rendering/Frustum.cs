@@ -47,6 +47,13 @@ public readonly struct Frustum
     public bool Intersects(in Bounds b) =>
         Inside(near, b) && Inside(far, b) && Inside(left, b) && Inside(right, b) && Inside(bottom, b) && Inside(top, b);
 
+    /// <summary>False only when the sphere is wholly outside one of the planes.</summary>
+    public bool Intersects(Vector3 centre, float radius) =>
+        Inside(near, centre, radius) && Inside(far, centre, radius) && Inside(left, centre, radius)
+        && Inside(right, centre, radius) && Inside(bottom, centre, radius) && Inside(top, centre, radius);
+
+    static bool Inside(in Plane p, Vector3 centre, float radius) => Vector3.Dot(p.Normal, centre) + p.D + radius >= 0f;
+
     static bool Inside(in Plane p, in Bounds b)
     {
         // The box corner farthest along the normal decides.

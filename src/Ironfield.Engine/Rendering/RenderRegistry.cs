@@ -27,6 +27,7 @@ internal sealed class RenderRegistry
 
     public readonly List<Camera> Cameras = new();
     public readonly List<Light> Lights = new();
+    public readonly List<LODGroup> LodGroups = new();
     MeshRenderer[] renderers = new MeshRenderer[256];
 
     public int RendererCount { get; private set; }
@@ -58,6 +59,31 @@ internal sealed class RenderRegistry
     }
 
     public void Remove(Camera c) => Cameras.Remove(c);
+
+    public void Add(LODGroup g)
+    {
+        if (g.registryIndex >= 0) return;
+        g.registryIndex = LodGroups.Count;
+        LodGroups.Add(g);
+    }
+
+    public void Remove(LODGroup g)
+    {
+        int i = g.registryIndex;
+        if (i < 0 || i >= LodGroups.Count || !ReferenceEquals(LodGroups[i], g)) return;
+        var last = LodGroups[^1];
+        LodGroups[i] = last;
+        last.registryIndex = i;
+        LodGroups.RemoveAt(LodGroups.Count - 1);
+        g.registryIndex = -1;
+    }
+
+    /// <summary>Every enabled LOD group picks the level this camera shows; groups outside its view show none.</summary>
+    public void SelectLevels(Camera camera)
+    {
+        var frustum = Frustum.FromCamera(camera);
+        foreach (var g in LodGroups) g.shownLevel = g.LevelFor(camera, frustum);
+    }
 
     public void Add(Light l)
     {
