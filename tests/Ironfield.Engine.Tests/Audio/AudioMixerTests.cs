@@ -179,8 +179,6 @@ public class AudioMixerTests
         using var scope = new MixerScope(streamed: true);
         for (int i = 0; i < 10; i++) scope.Source(MixerScope.Tone("t" + i), new Vector3(i, 0f, 3f), loop: true).Play();
         scope.Pull(4);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        scope.Pull(50);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, AllocationProbe.SteadyBytes(() => scope.Pull(50)));
     }
 }

@@ -77,9 +77,10 @@ public class UiPassTests
         UiFactory.CreateInputField(panel.transform, "Name");
         ui.MouseTo(new Vector2(640, 360));
         for (int i = 0; i < 5; i++) UiSystem.RunPass(null);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) UiSystem.RunPass(null);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.SteadyBytes(() =>
+        {
+            for (int i = 0; i < 20; i++) UiSystem.RunPass(null);
+        }));
         Assert.True(UiDrawList.Current.Count > 5);
     }
 }
