@@ -413,7 +413,7 @@ public partial class AIController : Player, IBotController
 
     void GoIdle()
     {
-        SetPlayerState(PlayerState.Idle);
+        AgentState = AIAgentState.Idle;
         SetPlayerState(Health < HalfHealth ? PlayerState.Crouching : PlayerState.Idle);
         if (HasATarget) LookAtTarget();
         SetDestination(transform.position, 0.1f, false);
