@@ -577,6 +577,8 @@ public sealed class FirstPersonController : PersonControllerBase
                 mouseLook.UnClampHorizontal();
                 mouseLook.PortBodyOrientationToCamera();
                 BlockWeapons();
+                // The mounted gun aims with the crosshair the blocked weapons hid.
+                WeaponServices.blockCrosshair?.Invoke(false);
                 MatchServices.setCrosshairVisible?.Invoke(true);
                 // The seat carries the mounted gun's mount; turning the body on it turns the gun with the view.
                 mouseLook.Init(transform, eye);
