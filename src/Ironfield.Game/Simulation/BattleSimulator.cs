@@ -2,17 +2,12 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Ironfield.Engine.Core;
-using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Timing;
-using Ironfield.Game.Ai;
 using Ironfield.Game.Combat;
-using Ironfield.Game.Content;
 using Ironfield.Game.Content.Map;
-using Ironfield.Game.Control;
 using Ironfield.Game.Core;
 using Ironfield.Game.Hud;
 using Ironfield.Game.Modes;
-using Ironfield.Game.Weapons;
 
 namespace Ironfield.Game.Simulation;
 
@@ -24,8 +19,6 @@ namespace Ironfield.Game.Simulation;
 /// </summary>
 public sealed class BattleSimulator
 {
-    const float FrameRate = 60f;
-
     readonly SimulationOptions options;
     readonly TextWriter output;
     readonly List<string> deaths = new();
@@ -92,17 +85,11 @@ public sealed class BattleSimulator
         deaths.Clear();
         if (Watching) output.WriteLine($"Match {number} (seed {seed})");
         var clock = Stopwatch.StartNew();
-        var host = new HeadlessHost(seed, FrameRate);
-        ResetServices();
-        GameScenes.Register();
-        BattleScene.Configure(options.Players);
-
         Action<MatchState> onState = s => { if (Watching) Note($"{s}"); };
         EventHelper.onMatchStateChanged += onState;
         try
         {
-            host.Loop.LoadScene(BattleScene.Name);
-            host.Step();
+            using var battle = new BotBattle(options.Players, seed);
             // The kill feed is where every death is told; listen alongside whatever HUD is listening.
             var feed = CombatServices.sendKillMessage;
             CombatServices.sendKillMessage = data =>
@@ -110,48 +97,15 @@ public sealed class BattleSimulator
                 feed?.Invoke(data);
                 if (Watching) RecordDeath(data);
             };
-            var manager = GameManager.Instance;
-            float playingSince = -1f;
-            bool placeFilled = false;
-            while (Time.time < options.Limit && (manager == null || manager.MatchState != MatchState.Finishing))
-            {
-                host.Step();
-                if (manager == null || manager.MatchState != MatchState.Playing) continue;
-                if (playingSince < 0f) playingSince = Time.time;
-                else if (!placeFilled) placeFilled = FillLocalPlace(manager);
-            }
+            while (Time.time < options.Limit && !battle.Over) battle.Step();
+            var manager = battle.Manager;
             if (Watching) Report(manager);
-            float minutes = playingSince < 0f ? 0f : (Time.time - playingSince) / 60f;
-            return Result(seed, manager, minutes, clock.Elapsed.TotalSeconds);
+            return Result(seed, manager, battle.PlayedMinutes, clock.Elapsed.TotalSeconds);
         }
         finally
         {
             EventHelper.onMatchStateChanged -= onState;
-            ResetServices();
         }
-    }
-
-    static void ResetServices()
-    {
-        MatchServices.Reset();
-        CombatServices.Reset();
-        ConquestServices.Reset();
-        WeaponServices.Reset();
-        ControlServices.Reset();
-    }
-
-    /// <summary>
-    /// Nobody plays: the place the roster keeps for the local player on its team goes to one more bot, so both sides
-    /// field the same number. True once the roster has laid out its places and the bot is in.
-    /// </summary>
-    static bool FillLocalPlace(GameManager manager)
-    {
-        var roster = AIManager.Instance;
-        if (roster == null) return true;
-        if (roster.TeamAPlayersSlots.Count == 0) return false;
-        var team = manager.LocalPlayerTeamInfor.TeamType;
-        if (roster.hasSpaceInTeamForBot(team)) roster.SpawnBot(null, team);
-        return true;
     }
 
     static MatchResult Result(int seed, GameManager? manager, float minutes, double realSeconds)
