@@ -16,8 +16,8 @@ public sealed class AIAimSolver : Behaviour
     /// <summary>What is aimed: the weapon's muzzle (or a default point before a weapon is in hand).</summary>
     public Transform? aimTransform;
 
-    /// <summary>Passes over the chest; each brings the muzzle closer as the turn moves the muzzle too.</summary>
-    public int iterations = 2;
+    /// <summary>Passes over the chest; each brings the weapon closer as the turn moves the muzzle too. The muzzle takes what is left.</summary>
+    public int iterations = 1;
 
     /// <summary>Degrees the chest may turn to aim.</summary>
     public float chestLimit = 60f;

@@ -4,6 +4,7 @@ using Ironfield.Engine.Core;
 using Ironfield.Engine.Navigation;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Control;
+using Ironfield.Game.Hud;
 
 namespace Ironfield.Game.Ai;
 
@@ -109,6 +110,7 @@ public static class AIBotAssembly
         references.aIHealth = health;
         if (references.playerRagdoll == null)
             references.playerRagdoll = health != null && health.playerRagdoll != null ? health.playerRagdoll : model.GetComponent<PlayerRagdollBase>();
+        if (references.namePlateDrawer == null) references.namePlateDrawer = go.GetComponentInChildren<NamePlateBase>(true);
         if (references.m_playerAnimator == null) references.m_playerAnimator = animator;
         if (references.m_SoilderAudio == null) references.m_SoilderAudio = soldierAudio;
         bot.AIReferences = references;

@@ -6,6 +6,7 @@ using Ironfield.Engine.Timing;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Control;
 using Ironfield.Game.Core;
+using Ironfield.Game.Hud;
 using Ironfield.Game.Modes;
 
 namespace Ironfield.Game.Ai;
@@ -239,6 +240,9 @@ public partial class AIController : Player, IBotController
         if (m_Animator != null) m_Animator.Init();
         if (m_Attack != null) m_Attack.InitAIWeapon(career);
         gameObject.name = botName;
+        var plate = AIReferences != null ? AIReferences.namePlateDrawer : null;
+        if (plate == null) plate = GetComponentInChildren<NamePlateBase>(true);
+        if (plate != null) plate.SetName(botName);
         if (navAgent != null) navAgent.updateRotation = false;
         ObstacleBetweenTarget = false;
         if (lookAtSolver != null)
@@ -409,7 +413,7 @@ public partial class AIController : Player, IBotController
 
     void GoIdle()
     {
-        SetPlayerState(PlayerState.Idle);
+        AgentState = AIAgentState.Idle;
         SetPlayerState(Health < HalfHealth ? PlayerState.Crouching : PlayerState.Idle);
         if (HasATarget) LookAtTarget();
         SetDestination(transform.position, 0.1f, false);
@@ -540,6 +544,8 @@ public partial class AIController : Player, IBotController
     /// <summary>Dying: every wait ends, the weapon is put away, the body stays where it fell, and the combatant dies.</summary>
     public void OnDeath(Player? killer)
     {
+        CancelInvoke();
+        StopAllRoutines();
         m_CorrectLookAtDue = m_IdleStateDue = -1f;
         m_FirstTargetPending = false;
         if (m_Animator != null) m_Animator.StopWaits();

@@ -1,6 +1,7 @@
 using Ironfield.Engine.Animation;
 using Ironfield.Engine.Audio;
 using Ironfield.Game.Combat;
+using Ironfield.Game.Hud;
 
 namespace Ironfield.Game.Ai;
 
@@ -12,6 +13,9 @@ public sealed class AIReferences : PlayerReferencesCommons
     public AIAnimator? aIAnimator;
     public PlayerRagdollBase? playerRagdoll;
     public AIHealth? aIHealth;
+
+    /// <summary>The bot's name plate, when it has one.</summary>
+    public NamePlateBase? namePlateDrawer;
     public Animator? m_playerAnimator;
     public AudioSource? m_SoilderAudio;
 

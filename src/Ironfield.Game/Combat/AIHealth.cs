@@ -180,7 +180,8 @@ public sealed class AIHealth : PlayerHealthManagerBase
         var bot = player;
         if (bot == null) return;
         var killer = damageData.Actor;
-        Log.Error($"{bot.gameObject.name}——+{bot.PlayerID}——Dead");
+        // A bot dying is the battle going on, not a fault: it is noted, not raised.
+        Log.Info($"{bot.gameObject.name}——+{bot.PlayerID}——Dead");
         m_CurrentHealth = 0;
         isDead = true;
         bot.IsAlive = false;

@@ -1,16 +1,20 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Rendering;
+using Ironfield.Game.Ai;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Content.Map;
 using Ironfield.Game.Content.Soldier;
+using Ironfield.Game.Control;
 using Ironfield.Game.Core;
+using Ironfield.Game.Modes;
 
 namespace Ironfield.Game.Content;
 
 /// <summary>
 /// The battle scene: the map of the match's size under a warm late-afternoon sun, the match's scene singletons, the
-/// overview camera that the kill camera flies, and empty holders for the bots, the conquest game and the HUD.
+/// overview camera that the kill camera flies, the game cameras, the bot roster, the conquest with its score, the
+/// touch controls and the pause panel, and a holder for the HUD.
 /// </summary>
 public static class BattleScene
 {
@@ -64,8 +68,13 @@ public static class BattleScene
         manager.killCameraInstance = BuildOverview(map);
         MapNavigation.Bake(map);
 
-        new GameObject(BotsHolder);
-        new GameObject(ConquestHolder);
+        BattleCameras.Build(map);
+        new GameObject(BotsHolder).AddComponent<AIManager>();
+        var conquest = new GameObject(ConquestHolder);
+        conquest.AddComponent<ConquestGame>();
+        conquest.AddComponent<UIConquest>();
+        TouchControls.Create();
+        PausePanel.Create();
         new GameObject(HudHolder);
     }
 

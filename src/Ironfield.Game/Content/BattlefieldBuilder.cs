@@ -141,6 +141,7 @@ public static class BattlefieldBuilder
             var colour = Soldier.SoldierTemplates.UniformOf(b.team);
             Marker(go.transform, b.flagPosition, BasePoleHeight, new Material(colour, "Base flag " + b.team));
             AddSpawnPoints(go.transform, site, b.spawns, b.team, open: true);
+            AddConquestPoint(go, site);
         }
     }
 
@@ -159,7 +160,19 @@ public static class BattlefieldBuilder
             Draw(ring, ZoneRing(f.radius), new Material(Neutral, "Zone " + f.name));
             // A flag's points open only when a team holds it.
             AddSpawnPoints(go.transform, site, f.spawns, Team.All, open: false);
+            AddConquestPoint(go, site).SetUpZone(f.radius);
         }
+    }
+
+    /// <summary>The conquest point of a site, owning the site's spawn points; only flags get a capture zone.</summary>
+    static ConquestFlagPoint AddConquestPoint(GameObject go, FlagSite site)
+    {
+        var point = go.AddComponent<ConquestFlagPoint>();
+        point.PointName = site.PointName;
+        point.flagPointType = site.flagPointType;
+        point.Team = site.team;
+        point.Points.AddRange(site.spawnPoints);
+        return point;
     }
 
     /// <summary>A pole with a cloth at its top; the cloth's material is the site's own so it can take the owner's colour.</summary>

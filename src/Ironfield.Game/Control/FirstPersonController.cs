@@ -118,6 +118,9 @@ public sealed class FirstPersonController : PersonControllerBase
     public CharacterController? _controller;
     public PlayerReferences? playerReferences;
 
+    /// <summary>The local player's weapons, found among the children at creation.</summary>
+    public WeaponManager? weaponManager;
+
     readonly Collider[] m_Overlaps = new Collider[16];
     readonly Action<bool> onAimChanged;
     readonly EventChangeWeapon onWeaponChanged;
@@ -126,7 +129,6 @@ public sealed class FirstPersonController : PersonControllerBase
     readonly Func<PlayerRunToAimBehave> runToAimEntry;
     readonly Func<float> sprintFovEntry;
     readonly Action<float> cameraFovEntry;
-    Weapon? m_CurrentGun;
 
     public FirstPersonController()
     {
@@ -145,15 +147,13 @@ public sealed class FirstPersonController : PersonControllerBase
         set => aimTarget = value;
     }
 
-    /// <summary>The weapon the player holds: the one announced by the last weapon change.</summary>
-    public Weapon? CurrentGun => m_CurrentGun != null ? m_CurrentGun : null;
-
     // ---- lifecycle ---------------------------------------------------------------------------------
 
     protected override void Awake()
     {
         playerReferences = GetComponentInChildren<PlayerReferences>(true);
         _controller = GetComponent<CharacterController>();
+        weaponManager = GetComponentInChildren<WeaponManager>(true);
         if (_controller == null) Log.Error($"{name}: the first-person controller needs a character controller on its object; it cannot move");
         if (CameraTarget == null)
         {
@@ -308,8 +308,8 @@ public sealed class FirstPersonController : PersonControllerBase
     {
         get
         {
-            var gun = CurrentGun;
-            return gun is not null && gun.isReloading;
+            var gun = weaponManager != null ? weaponManager.CurrentGun : null;
+            return gun != null && gun.isReloading;
         }
     }
 
@@ -531,7 +531,6 @@ public sealed class FirstPersonController : PersonControllerBase
     public void OnChangeWeapon(Weapon? weapon)
     {
         isAiming = false;
-        m_CurrentGun = weapon;
         WeaponWeight = weapon != null ? weapon.WeaponWeight : 0f;
     }
 
@@ -578,6 +577,8 @@ public sealed class FirstPersonController : PersonControllerBase
                 mouseLook.UnClampHorizontal();
                 mouseLook.PortBodyOrientationToCamera();
                 BlockWeapons();
+                // The mounted gun aims with the crosshair the blocked weapons hid.
+                WeaponServices.blockCrosshair?.Invoke(false);
                 MatchServices.setCrosshairVisible?.Invoke(true);
                 // The seat carries the mounted gun's mount; turning the body on it turns the gun with the view.
                 mouseLook.Init(transform, eye);

@@ -3,6 +3,7 @@ using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Physics;
 using Ironfield.Engine.Timing;
+using Ironfield.Game.Hud;
 using Ironfield.Game.Weapons;
 
 namespace Ironfield.Game.Control;
@@ -17,8 +18,8 @@ public sealed class Footstep : Behaviour
     /// <summary>How far down the surface probe looks.</summary>
     const float ProbeDistance = 5f;
 
-    /// <summary>Steps are heard up to this far; the nearest tenth of it is at full volume.</summary>
-    public const float MaxFootstepDistance = 25f;
+    /// <summary>How far steps are heard when the scene has no audio manager to say.</summary>
+    const float FallbackFootstepDistance = 30f;
 
     public FootStepsLibrary? m_FootStepsLibrary;
     public LayerMask surfaceLayers = LayerMask.Everything;
@@ -48,9 +49,11 @@ public sealed class Footstep : Behaviour
         var source = m_AudioSource!;
         source.spatialBlend = 1f;
         source.playOnAwake = false;
-        source.maxDistance = MaxFootstepDistance;
-        source.rolloffMode = AudioRolloffMode.Linear;
-        source.minDistance = MaxFootstepDistance * 0.09f;
+        var audio = AudioManager.Instance;
+        float range = audio != null ? audio.maxFootstepDistance : FallbackFootstepDistance;
+        source.maxDistance = range;
+        source.rolloffMode = audio != null ? audio.audioRolloffMode : AudioRolloffMode.Logarithmic;
+        source.minDistance = range * 0.09f;
     }
 
     /// <summary>Probes the surface below and plays its sound of that kind; nothing when the probe finds no surface.</summary>

@@ -48,6 +48,7 @@ public sealed class AudioManager : Behaviour
     readonly Action<AudioClip> m_Play2D;
     readonly Action<Player> m_PlayHit;
     readonly Func<AudioClip?> m_BodyImpact;
+    readonly Func<Vector3> m_DistanceBands;
 
     public AudioManager()
     {
@@ -57,6 +58,7 @@ public sealed class AudioManager : Behaviour
         m_Play2D = PlayerTwoDAudioClip;
         m_PlayHit = PlayHitSound;
         m_BodyImpact = () => GetHitClip(false);
+        m_DistanceBands = () => new Vector3(AudioDistanceClose, AudioDistanceMedium, AudioDistanceFarMedium);
     }
 
     /// <summary>The stored manager, or the first one in the loaded scenes; never creates one.</summary>
@@ -79,6 +81,7 @@ public sealed class AudioManager : Behaviour
         ConquestServices.play2DSound = m_Play2D;
         CombatServices.playHitSound = m_PlayHit;
         WeaponServices.bodyImpactClip = m_BodyImpact;
+        WeaponServices.audioDistanceBands = m_DistanceBands;
     }
 
     protected override void OnDisable()
@@ -89,6 +92,7 @@ public sealed class AudioManager : Behaviour
         if (ConquestServices.play2DSound == m_Play2D) ConquestServices.play2DSound = null;
         if (CombatServices.playHitSound == m_PlayHit) CombatServices.playHitSound = null;
         if (WeaponServices.bodyImpactClip == m_BodyImpact) WeaponServices.bodyImpactClip = null;
+        if (WeaponServices.audioDistanceBands == m_DistanceBands) WeaponServices.audioDistanceBands = null;
     }
 
     /// <summary>The next source of the ring, possibly not made yet.</summary>

@@ -110,7 +110,7 @@ public sealed class Compass : UIGroup
     void AddFlagMarkers()
     {
         if (flagMarkerTemplate is null) return;
-        foreach (var point in FindObjectsByType<ConquestFlagPoint>())
+        foreach (var point in FindObjectsByType<ConquestFlagPoint>(true))
         {
             if (point.flagPointType != FlagPointType.Flag) continue;
             var marker = MakeMarker(flagMarkerTemplate);

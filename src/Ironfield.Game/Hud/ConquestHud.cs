@@ -34,7 +34,7 @@ public sealed class ConquestHud : UIGroup
     protected override void Start()
     {
         if (flagRow == null || flagIconTemplate is null) return;
-        var points = FindObjectsByType<ConquestFlagPoint>();
+        var points = FindObjectsByType<ConquestFlagPoint>(true);
         points.RemoveAll(p => p.flagPointType != FlagPointType.Flag);
         points.Sort((a, b) => string.CompareOrdinal(a.PointName, b.PointName));
         float x = -(points.Count - 1) * spacing * 0.5f;

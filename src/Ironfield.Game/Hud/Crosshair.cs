@@ -77,9 +77,9 @@ public sealed class Crosshair : CrosshairBase
     readonly Action<bool> m_OnHit, m_Show, m_OnAim;
     readonly Action m_OnFire;
     readonly Action<Player?> m_OnDeath;
-    readonly Action m_OnSpawn;
     readonly Action<PlayerState, PlayerState> m_OnState;
-    readonly EventChangeWeapon m_OnWeapon;
+    readonly Action<Weapon> m_Setup;
+    readonly Action<bool> m_Block;
 
     public Crosshair()
     {
@@ -91,11 +91,10 @@ public sealed class Crosshair : CrosshairBase
         {
             playerState = PlayerState.Idle;
             isAim = false;
-            Show(false);
         };
-        m_OnSpawn = () => Show(true);
+        m_Setup = SetupCrosshairForWeapon;
+        m_Block = block => Block = block;
         m_OnState = (_, to) => playerState = to;
-        m_OnWeapon = SetupCrosshairForWeapon;
     }
 
     /// <summary>The group shown now: the generic one until a weapon says otherwise.</summary>
@@ -128,10 +127,10 @@ public sealed class Crosshair : CrosshairBase
         MatchServices.setCrosshairVisible = m_Show;
         WeaponServices.crosshairOnAim = m_OnAim;
         WeaponServices.crosshairOnFire = m_OnFire;
+        WeaponServices.setupCrosshairForWeapon = m_Setup;
+        WeaponServices.blockCrosshair = m_Block;
         EventHelper.onLocalPlayerDeath += m_OnDeath;
-        EventHelper.onLocalPlayerSpawn += m_OnSpawn;
         EventHelper.onLocalPlayerStateChanged += m_OnState;
-        EventHelper.onChangeWeapon += m_OnWeapon;
     }
 
     protected override void OnDisable()
@@ -140,10 +139,10 @@ public sealed class Crosshair : CrosshairBase
         if (MatchServices.setCrosshairVisible == m_Show) MatchServices.setCrosshairVisible = null;
         if (WeaponServices.crosshairOnAim == m_OnAim) WeaponServices.crosshairOnAim = null;
         if (WeaponServices.crosshairOnFire == m_OnFire) WeaponServices.crosshairOnFire = null;
+        if (WeaponServices.setupCrosshairForWeapon == m_Setup) WeaponServices.setupCrosshairForWeapon = null;
+        if (WeaponServices.blockCrosshair == m_Block) WeaponServices.blockCrosshair = null;
         EventHelper.onLocalPlayerDeath -= m_OnDeath;
-        EventHelper.onLocalPlayerSpawn -= m_OnSpawn;
         EventHelper.onLocalPlayerStateChanged -= m_OnState;
-        EventHelper.onChangeWeapon -= m_OnWeapon;
     }
 
     public override void Show(bool show)

@@ -9,7 +9,7 @@ namespace Ironfield.Game.Hud;
 
 public static partial class HudBuilder
 {
-    const float ScoreBarTop = -M - CompassHeight - 40f, ScoreBarHeight = 34f;
+    const float ScoreBarTop = -M - CompassHeight - 44f, ScoreBarHeight = 38f;
     const float ScoreFillWidth = 160f, FlagRowHalf = 110f;
 
     /// <summary>
@@ -19,7 +19,7 @@ public static partial class HudBuilder
     static void BuildScoreBar(Transform root, UIReferences references)
     {
         var layer = Layer(root, "TopScoreBoard", references, RoomUILayers.TopScoreBoard);
-        var bar = Node(layer, "ScoreBar", Top, new Vector2(0f, ScoreBarTop), new Vector2(2f * (FlagRowHalf + ScoreFillWidth + 110f), ScoreBarHeight));
+        var bar = Panel(layer, "ScoreBar", Top, new Vector2(0f, ScoreBarTop), new Vector2(2f * (FlagRowHalf + ScoreFillWidth + 120f), ScoreBarHeight)).rectTransform;
         var hud = bar.gameObject.AddComponent<ConquestHud>();
         hud.flagRow = Node(bar, "Flags", Centre, Vector2.Zero, new Vector2(2f * FlagRowHalf, ScoreBarHeight));
         hud.flagIconTemplate = new Template("FlagIcon", go => BuildFlagIcon(go, 34f));
@@ -87,7 +87,7 @@ public static partial class HudBuilder
         letter.color = new Color(0.08f, 0.08f, 0.08f, 1f);
         var fill = Bar(panel.transform, "Progress", Accent(), TopLeft, new Vector2(58f, -32f), new Vector2(246f, 12f));
         fill.fillAmount = 0f;
-        foreach (var point in EngineObject.FindObjectsByType<ConquestFlagPoint>())
+        foreach (var point in EngineObject.FindObjectsByType<ConquestFlagPoint>(true))
         {
             if (point.SliderCanvas != null) continue;
             point.SliderCanvas = group;
@@ -119,7 +119,7 @@ public static partial class HudBuilder
             if (game.CaptureClips.Count == 0) game.CaptureClips.Add(Synth.Get(SoundRecipes.CaptureAlert));
             if (game.LostClips.Count == 0) game.LostClips.Add(Synth.Get(SoundRecipes.LostAlert));
         }
-        foreach (var point in EngineObject.FindObjectsByType<ConquestFlagPoint>())
+        foreach (var point in EngineObject.FindObjectsByType<ConquestFlagPoint>(true))
             if (point.pointFlag == null) BuildPointIcon(root, point);
 
         var mates = UiFactory.CreateObject("MateLocations", root).GetComponent<RectTransform>()!;

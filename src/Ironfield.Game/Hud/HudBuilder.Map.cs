@@ -6,7 +6,10 @@ namespace Ironfield.Game.Hud;
 
 public static partial class HudBuilder
 {
-    public const float CompassWidth = 640f, CompassHeight = 40f, MiniMapSize = 260f;
+    public const float CompassWidth = 640f, CompassHeight = 60f, MiniMapSize = 260f;
+
+    /// <summary>Degrees the strip spans: narrower than a half turn, so the named points keep clear of their neighbours.</summary>
+    const float CompassAngle = 120f;
 
     /// <summary>Top middle: the heading strip with its marks, the flags' marks and the heading readout.</summary>
     static Compass BuildCompass(Transform root, UIReferences references)
@@ -14,6 +17,7 @@ public static partial class HudBuilder
         var layer = Layer(root, "Compass", references, RoomUILayers.Compass);
         var strip = Panel(layer, "CompassStrip", Top, new Vector2(0f, -M), new Vector2(CompassWidth, CompassHeight));
         var compass = strip.gameObject.AddComponent<Compass>();
+        compass.visibilityAngle = CompassAngle;
         var marks = Node(strip.transform, "Marks", Centre, Vector2.Zero, new Vector2(CompassWidth, CompassHeight));
         marks.gameObject.AddComponent<RectMask2D>();
         compass.compasRect = marks;
@@ -21,7 +25,7 @@ public static partial class HudBuilder
         compass.flagMarkerTemplate = new Template("CompassFlag", BuildFlagMark);
 
         Picture(strip.transform, "Pointer", HudSprites.Indicator, HudStyle.You, Top, new Vector2(0f, 2f), new Vector2(14f, 12f));
-        var readout = Panel(strip.transform, "Heading", Centre, new Vector2(0f, -CompassHeight * 0.5f - 14f), new Vector2(130f, 26f));
+        var readout = Panel(strip.transform, "Heading", Centre, new Vector2(0f, -CompassHeight * 0.5f - 16f), new Vector2(130f, 26f));
         compass.currentDirectionValue = Label(readout.transform, "", 18, TextAnchor.MiddleCenter, Centre, Vector2.Zero, new Vector2(130f, 26f), true, "Value");
         return compass;
     }
@@ -35,7 +39,7 @@ public static partial class HudBuilder
         marker.canvasGroup = go.AddComponent<CanvasGroup>();
         marker.mainImage = Picture(go.transform, "Tick", null, Color.white, Top, Vector2.Zero, new Vector2(2f, 10f));
         marker.mainImage.rectTransform.pivot = new Vector2(0.5f, 1f);
-        marker.textContent = Label(go.transform, "", 15, TextAnchor.MiddleCenter, Top, new Vector2(0f, -11f), new Vector2(100f, 24f), true, "Text");
+        marker.textContent = Label(go.transform, "", 14, TextAnchor.MiddleCenter, Top, new Vector2(0f, -11f), new Vector2(100f, 22f), true, "Text");
     }
 
     static void BuildFlagMark(GameObject go)
@@ -45,8 +49,9 @@ public static partial class HudBuilder
         rect.pivot = new Vector2(0.5f, 1f);
         var marker = go.AddComponent<CompassMarker>();
         marker.canvasGroup = go.AddComponent<CanvasGroup>();
-        marker.mainImage = Picture(go.transform, "Disc", HudSprites.FlagDisc, HudStyle.Neutral, Top, new Vector2(0f, -6f), new Vector2(28f, 28f));
-        marker.textContent = Label(marker.mainImage.transform, "", 16, TextAnchor.MiddleCenter, Centre, Vector2.Zero, new Vector2(28f, 28f), true, "Letter");
+        // Flags ride the strip's lower row, under the bearings' names.
+        marker.mainImage = Picture(go.transform, "Disc", HudSprites.FlagDisc, HudStyle.Neutral, Top, new Vector2(0f, -34f), new Vector2(24f, 24f));
+        marker.textContent = Label(marker.mainImage.transform, "", 14, TextAnchor.MiddleCenter, Centre, Vector2.Zero, new Vector2(24f, 24f), true, "Letter");
         marker.textContent.color = new Color(0.08f, 0.08f, 0.08f, 1f);
     }
 

@@ -113,7 +113,7 @@ public static partial class HudBuilder
         crosshair.genericCrosshair.graphics.Add(Arm(generic, "Left", new Vector2(0f, 0.5f), 90f, arm));
         crosshair.genericCrosshair.graphics.Add(Arm(generic, "Right", new Vector2(1f, 0.5f), 90f, arm));
 
-        var fixedMark = Node(holder, "Static", Centre, Vector2.Zero, new Vector2(8f, 8f));
+        var fixedMark = Node(content, "Static", Centre, Vector2.Zero, new Vector2(8f, 8f));
         crosshair.staticCrosshairs.group = Group(fixedMark.gameObject);
         crosshair.staticCrosshairs.graphics.Add(Picture(fixedMark, "Dot", HudSprites.Dot, arm, Centre, Vector2.Zero, new Vector2(6f, 6f)));
 

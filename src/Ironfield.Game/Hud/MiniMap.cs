@@ -50,7 +50,7 @@ public sealed class MiniMap : UIGroup
             bounds = Rect.MinMax(area.xMin - grow, area.yMin - grow, area.xMax + grow, area.yMax + grow);
             if (mapImage != null) mapImage.texture = MiniMapTexture.Build(map, bounds);
         }
-        var points = FindObjectsByType<ConquestFlagPoint>();
+        var points = FindObjectsByType<ConquestFlagPoint>(true);
         points.RemoveAll(p => p.flagPointType != FlagPointType.Flag);
         points.Sort((a, b) => string.CompareOrdinal(a.PointName, b.PointName));
         flags = points.ToArray();

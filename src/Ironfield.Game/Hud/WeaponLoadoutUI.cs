@@ -6,7 +6,8 @@ namespace Ironfield.Game.Hud;
 
 /// <summary>
 /// The loadout bar: one slot per weapon with the weapon's icon, and a highlight on the slot in hand that fades from
-/// slot to slot in 0.3 s. Each slot's images are found by name ("Select", "Icon") among its children.
+/// slot to slot in 0.3 s. Each slot's images are found by name ("Select", "Icon") among its children. Answers the
+/// weapon manager's loadout entries while it is enabled.
 /// </summary>
 public sealed class WeaponLoadoutUI : WeaponLoadoutUIBase
 {
@@ -22,6 +23,35 @@ public sealed class WeaponLoadoutUI : WeaponLoadoutUIBase
 
     Image?[] m_Select = Array.Empty<Image?>();
     Image?[] m_Icon = Array.Empty<Image?>();
+
+    readonly Action<Weapon?[]> m_SetLoadout;
+    readonly Action<int> m_SetEquipped;
+    readonly Action m_Clear;
+    readonly Action<bool> m_SetActive;
+
+    public WeaponLoadoutUI()
+    {
+        m_SetLoadout = SetLoadout;
+        m_SetEquipped = SetEquippedSlot;
+        m_Clear = () => ClearSlots(LoadoutFlags.None);
+        m_SetActive = SetLoadoutUIActive;
+    }
+
+    protected override void OnEnable()
+    {
+        WeaponServices.setLoadout = m_SetLoadout;
+        WeaponServices.setEquippedSlot = m_SetEquipped;
+        WeaponServices.clearLoadoutSlots = m_Clear;
+        WeaponServices.setLoadoutUIActive = m_SetActive;
+    }
+
+    protected override void OnDisable()
+    {
+        if (WeaponServices.setLoadout == m_SetLoadout) WeaponServices.setLoadout = null;
+        if (WeaponServices.setEquippedSlot == m_SetEquipped) WeaponServices.setEquippedSlot = null;
+        if (WeaponServices.clearLoadoutSlots == m_Clear) WeaponServices.clearLoadoutSlots = null;
+        if (WeaponServices.setLoadoutUIActive == m_SetActive) WeaponServices.setLoadoutUIActive = null;
+    }
 
     protected override void Awake()
     {

@@ -13,8 +13,14 @@ public sealed record SimulationOptions
     public int Players { get; init; } = 60;
     public int Seed { get; init; } = 1;
 
-    /// <summary>Game time each match runs at most, seconds; a match that ends sooner stops there.</summary>
-    public float Seconds { get; init; } = DefaultSeconds;
+    /// <summary>
+    /// Game time each match is watched, seconds, telling every state change and death; none: each match plays to its
+    /// end (at most <see cref="DefaultSeconds"/>) and is told in one line.
+    /// </summary>
+    public float? Seconds { get; init; }
+
+    /// <summary>Game time after which a match stops, ended or not.</summary>
+    public float Limit => Seconds ?? DefaultSeconds;
 
     public int Matches { get; init; } = 1;
 
@@ -27,7 +33,9 @@ public sealed record SimulationOptions
         Options:
           --players N     battle size: 60, 120 or 240 (default 60)
           --seed S        seed of the first match; match k uses S + k - 1 (default 1)
-          --seconds T     game time each match runs at most (default: until it ends, at most an hour)
+          --seconds T     watch only the first T seconds of game time of each match, telling every
+                          state change and death (default: play each match to its end, at most an
+                          hour, and tell it in one line)
           --matches K     matches to play one after another (default 1)
           -h, --help      show this help
         """;

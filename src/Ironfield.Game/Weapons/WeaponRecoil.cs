@@ -2,7 +2,6 @@ using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Timing;
 using Ironfield.Game.Control;
-using Ironfield.Game.Core;
 
 namespace Ironfield.Game.Weapons;
 
@@ -41,34 +40,25 @@ public sealed class WeaponRecoil : WeaponRecoilBase
     /// <summary>The smoothed climb given to the look as its offset.</summary>
     public float lerpRecoil;
 
-    /// <summary>The weapon whose firing the view follows: the one the player holds.</summary>
-    public WeaponBase? currentWeapon;
-
     /// <summary>The held weapon model that twitches with each kick.</summary>
     public WeaponSway? weaponSway;
 
     MouseLook? m_Look;
+    WeaponManager? m_Weapons;
     readonly Action<float, float, float, bool> kickEntry;
-    readonly EventChangeWeapon onWeaponChanged;
 
-    public WeaponRecoil()
-    {
-        kickEntry = Kick;
-        onWeaponChanged = w => currentWeapon = w;
-    }
+    public WeaponRecoil() => kickEntry = Kick;
 
     protected override void OnEnable()
     {
         base.OnEnable();
         WeaponServices.setRecoil = kickEntry;
-        EventHelper.onChangeWeapon += onWeaponChanged;
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
         if (WeaponServices.setRecoil == kickEntry) WeaponServices.setRecoil = null;
-        EventHelper.onChangeWeapon -= onWeaponChanged;
     }
 
     protected override void Start()
@@ -84,7 +74,9 @@ public sealed class WeaponRecoil : WeaponRecoilBase
         m_Transform = pivot;
         RecoilRot = pivot.localEulerAngles;
         var controller = GetComponentInParent<FirstPersonController>();
-        if (controller != null) m_Look = controller.mouseLook;
+        if (controller == null) return;
+        m_Look = controller.mouseLook;
+        m_Weapons = controller.weaponManager;
     }
 
     void Kick(float climb, float swayRange, float speed, bool aiming) =>
@@ -120,7 +112,8 @@ public sealed class WeaponRecoil : WeaponRecoilBase
         var pivot = m_Transform;
         if (pivot == null) return;
         float t = Time.deltaTime * RecoilSpeed;
-        var weapon = currentWeapon;
+        // The view follows the kick while the drawn weapon fires.
+        var weapon = m_Weapons != null ? m_Weapons.CurrentGun : null;
         if (weapon != null && weapon.isActiveAndEnabled && weapon.isFiring)
         {
             if (AutomaticallyComeBack) pivot.localRotation = Quaternion.Slerp(pivot.localRotation, MathEx.FromEuler(-Recoil, RecoilY, 0f), MathEx.Clamp01(t));

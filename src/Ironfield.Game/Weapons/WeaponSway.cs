@@ -25,7 +25,7 @@ public sealed class WeaponSway : Behaviour
     public float swaySharpness = 8f;
 
     /// <summary>Degrees the muzzle jumps per degree of a shot's climb, and the most it jumps.</summary>
-    public float kickPerClimb = 1.5f, maxKick = 8f;
+    public float kickPerClimb = 0.6f, maxKick = 4f;
 
     /// <summary>How stiff the spring that settles the muzzle is, per second.</summary>
     public float kickReturn = 14f;

@@ -179,7 +179,7 @@ public class BotHealthTests : IDisposable
         Assert.Equal((Team.TeamA, 1), Assert.Single(scene.Scores));
         Assert.Equal(new[] { "set Curie", "queue Curie" }, scene.Roster);
         Assert.Equal(new[] { "shown", "hidden", "retired" }, plates); // an enemy's plate shows when hit
-        Assert.Contains("Curie——+1——Dead", log.Errors);
+        Assert.Contains("Curie——+1——Dead", log.Entries.Select(e => e.Message));
         Assert.Empty(bot.Health.hurtPlayers);
         Assert.Single(scene.Feed);
     }

@@ -5,9 +5,11 @@ using Ironfield.Engine.Navigation;
 using Ironfield.Engine.Physics;
 using Ironfield.Engine.Rendering;
 using Ironfield.Engine.Timing;
+using Ironfield.Game.Ai;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Content;
 using Ironfield.Game.Content.Map;
+using Ironfield.Game.Control;
 using Ironfield.Game.Core;
 using Ironfield.Game.Modes;
 
@@ -18,6 +20,7 @@ public sealed class BattleSceneTests : IDisposable
     readonly HeadlessHost host = new(seed: 7);
     readonly List<(MatchState state, float time)> states = new();
     readonly Action<MatchState> onState;
+    readonly int previousMatchSize = GameManager.MaxPlayersNumber;
 
     public BattleSceneTests()
     {
@@ -33,6 +36,7 @@ public sealed class BattleSceneTests : IDisposable
     {
         EventHelper.onMatchStateChanged -= onState;
         GameManager.MatchLevel = MatchLevel.Medium;
+        GameManager.MaxPlayersNumber = previousMatchSize;
         MatchServices.Reset();
         CombatServices.Reset();
         GameData.Use(null);
@@ -129,7 +133,9 @@ public sealed class BattleSceneTests : IDisposable
         Physics.SyncTransforms();
         foreach (var f in map.flags)
         {
-            Assert.True(Physics.Raycast(f.position + new Vector3(0.5f, 50f, 3f), -Vector3.UnitY, out var hit, 100f));
+            // The flag's capture zone is a trigger, which a shot passes through.
+            Assert.True(Physics.Raycast(f.position + new Vector3(0.5f, 50f, 3f), -Vector3.UnitY, out var hit, 100f,
+                Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
             Assert.IsType<TerrainCollider>(hit.collider);
             Assert.Equal(map.SampleHeight(f.position.X + 0.5f, f.position.Z + 3f), hit.point.Y, 1);
         }
@@ -172,6 +178,76 @@ public sealed class BattleSceneTests : IDisposable
         Assert.Same(player, manager.GetPlayer(0));
         var at = player.transform.position;
         Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(home.position.X, home.position.Z)) < home.radius);
+    }
+
+    [Fact]
+    public void Every_base_and_flag_is_a_conquest_point_with_its_spawn_points_and_only_flags_take_captures()
+    {
+        var map = Load(MatchLevel.Medium);
+        var game = ConquestGame.Instance!;
+        Assert.NotNull(UIConquest.Instance);
+        var sites = EngineObject.FindObjectsByType<FlagSite>();
+        Assert.Equal(sites.Count, game.Points.Count);
+        foreach (var site in sites)
+        {
+            var point = site.GetComponent<ConquestFlagPoint>()!;
+            Assert.Contains(point, game.Points);
+            Assert.Equal((site.PointName, site.flagPointType, site.team), (point.PointName, point.flagPointType, point.Team));
+            Assert.Equal(site.spawnPoints, point.Points);
+            var zone = point.GetComponent<CapsuleCollider>();
+            if (site.flagPointType == FlagPointType.Base)
+            {
+                Assert.Null(zone);
+                continue;
+            }
+            Assert.True(zone!.isTrigger);
+            Assert.Equal(site.radius, zone.radius);
+        }
+        Assert.Equal(map.flags.Count, AISceneTaskPointManager.AllTaskPoints.Count);
+    }
+
+    [Fact]
+    public void Before_play_the_local_team_camera_glides_over_its_side_and_gives_way_when_play_starts()
+    {
+        Load(MatchLevel.Medium);
+        host.RunFor(1f);
+        var manager = GameManager.Instance!;
+        var cameras = GameCameras.Instance!;
+        bool teamA = manager.LocalPlayerTeamInfor.TeamType == Team.TeamA;
+        var mine = teamA ? cameras.TeamACamera! : cameras.TeamBCamera!;
+        var other = teamA ? cameras.TeamBCamera! : cameras.TeamACamera!;
+        Assert.Equal(MatchState.Waiting, manager.MatchState);
+        Assert.True(mine.gameObject.activeSelf);
+        Assert.False(other.gameObject.activeSelf);
+        Assert.Same(mine, manager.CameraRendered);
+        var before = mine.transform.position;
+        host.RunFor(1f);
+        Assert.True(Vector3.Distance(before, mine.transform.position) > 0.5f);
+
+        host.RunFor(2f);
+        Assert.Equal(MatchState.Playing, manager.MatchState);
+        Assert.False(mine.gameObject.activeSelf || other.gameObject.activeSelf);
+        Assert.False(cameras.EndOFGameCamera!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Play_fills_both_teams_with_bots_who_take_flags_that_open_their_spawn_points_and_score()
+    {
+        BattleScene.Configure(60);
+        Load(MatchLevel.Medium);
+        host.RunFor(4f);
+        var manager = GameManager.Instance!;
+        var roster = AIManager.Instance!;
+        // One place of the local team waits for the player.
+        Assert.Equal(GameManager.MaxPlayersNumber - 1, roster.AllBots.Count);
+        Assert.Equal(new[] { 29, 30 }, new[] { Team.TeamA, Team.TeamB }.Select(t => roster.AllBots.Count(b => b.PlayerTeamType == t)).Order());
+
+        var flags = ConquestGame.Instance!.Points.Where(p => p.flagPointType == FlagPointType.Flag).ToList();
+        Assert.True(host.RunUntil(() => flags.Any(f => f.Team != Team.None), 90f), "no flag was taken in 90 s");
+        var taken = flags.First(f => f.Team != Team.None);
+        Assert.Contains(taken.Points, p => p.EnableThePoint);
+        var score = UIConquest.Instance!;
+        Assert.True(host.RunUntil(() => score.ScoreOf(taken.Team) > 0, 10f));
     }
 
     [Fact]

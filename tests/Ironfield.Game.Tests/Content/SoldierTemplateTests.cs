@@ -2,10 +2,12 @@ using System.Numerics;
 using Ironfield.Engine.Animation;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Physics;
 using Ironfield.Engine.Rendering;
 using Ironfield.Game.Ai;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Content.Soldier;
+using Ironfield.Game.Control;
 using Ironfield.Game.Core;
 
 namespace Ironfield.Game.Tests.Content;
@@ -47,6 +49,12 @@ public sealed class SoldierTemplateTests : IDisposable
             Assert.NotNull(references);
             Assert.Same(player, references!.Actor);
             Assert.NotNull(references.playerRagdoll);
+            // The local player is the first-person controller, seeing through its own camera but not its own body.
+            var controller = Assert.IsType<FirstPersonController>(player);
+            Assert.NotNull(go.GetComponent<CharacterController>());
+            Assert.Same(references.playerCamera, controller.playerCamera);
+            Assert.Equal(0, references.playerCamera!.cullingMask & (1 << GameLayers.LocalPlayer));
+            Assert.NotNull(go.transform.Find(FirstPersonRig.CameraTargetName));
         }
         else Assert.Null(references);
 

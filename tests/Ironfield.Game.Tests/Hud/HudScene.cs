@@ -41,6 +41,8 @@ sealed class HudScene : IDisposable
             gameModes = { new GameModeSettings { gameMode = GameMode.InfantryConquest, GameGoalsOptions = new[] { 50 } } },
         };
         GameData.Use(Data);
+        // The kill feed and the loadout bar show the authored weapons' pictures.
+        WeaponCatalog.Load(Data, new List<Ironfield.Game.Content.DataProblem>());
         GameInput.input = InputType.Mobile;
         UIInputController.ClearInput();
 

@@ -4,14 +4,15 @@ using Ironfield.Engine.Core;
 using Ironfield.Engine.Rendering;
 using Ironfield.Game.Ai;
 using Ironfield.Game.Combat;
+using Ironfield.Game.Control;
 using Ironfield.Game.Core;
 
 namespace Ironfield.Game.Content.Soldier;
 
 /// <summary>
 /// The four combatant templates the game data names: the local player and the bot of each team. Each is the jointed
-/// soldier in its team's uniform with a ragdoll whose limb boxes are the hit boxes, a health manager, the reference
-/// hub of the local player and a point for others to aim at on the chest.
+/// soldier in its team's uniform with a ragdoll whose limb boxes are the hit boxes, a health manager and a point for
+/// others to aim at on the chest; the local player's is also the first-person controller with its view and reference hub.
 /// </summary>
 public static class SoldierTemplates
 {
@@ -56,8 +57,8 @@ public static class SoldierTemplates
         go.tag = local ? GameManager.LOCAL_PLAYER_TAG : GameManager.AI_TAG;
         go.layer = local ? GameLayers.LocalPlayer : GameLayers.RemotePlayer;
 
-        // The local player's first-person controller takes this place when it exists.
-        Player body = local ? go.AddComponent<Player>() : go.AddComponent<AIController>();
+        // The local player is the first-person controller with its capsule, view and weapon holder.
+        Player body = local ? FirstPersonRig.Build(go).controller : go.AddComponent<AIController>();
         PlayerHealthManagerBase health = local ? go.AddComponent<PlayerHealthManager>() : go.AddComponent<AIHealth>();
 
         var model = new GameObject(ModelName) { layer = go.layer };
@@ -85,8 +86,7 @@ public static class SoldierTemplates
 
         if (local)
         {
-            var references = go.AddComponent<PlayerReferences>();
-            references.firstPersonController = body;
+            var references = go.GetComponent<PlayerReferences>()!;
             references.playerRagdoll = ragdoll;
             ((PlayerHealthManager)health).playerReferences = references;
             ragdoll.playerReferences = references;

@@ -130,7 +130,7 @@ sealed class FirstPersonScene : IDisposable
         return new Vector2(moved.X, moved.Z).Length() / seconds;
     }
 
-    /// <summary>A drawn weapon in the view's weapon holder with the game's first-person model, announced as held.</summary>
+    /// <summary>A weapon with the game's first-person model in the first slot, drawn by the weapon manager.</summary>
     public Weapon Arm(WeaponType type = WeaponType.Machinegun, Action<Weapon>? setup = null)
     {
         var go = new GameObject(type.ToString()) { layer = GameLayers.Weapon };
@@ -149,8 +149,9 @@ sealed class FirstPersonScene : IDisposable
         setup?.Invoke(weapon);
         FirstPersonWeaponModel.Attach(weapon);
         weapon.Initialized();
-        weapon.ShowWeapon(false);
-        EventHelper.ChangeWeaponEvent(weapon);
+        var weapons = Parts.weaponManager;
+        weapons.m_WeaponSlots[0] = weapon;
+        weapons.TakeWeapon(weapon, 0, true);
         return weapon;
     }
 

@@ -170,4 +170,41 @@ public sealed class StanceAndMovementTests
         Assert.Equal(PlayerState.Crouching, scene.Player.playerState);
         Assert.Equal(1.2f, scene.CapsuleHeight, 0.01f);
     }
+    [Theory]
+    [InlineData(PlayerRunToAimBehave.StopRunning, PlayerState.Walking, true)]
+    [InlineData(PlayerRunToAimBehave.AimWhileRunning, PlayerState.Running, true)]
+    [InlineData(PlayerRunToAimBehave.BlockAim, PlayerState.Running, false)]
+    public void Aiming_while_sprinting_walks_runs_or_is_refused_as_the_controller_says(PlayerRunToAimBehave behave, PlayerState state, bool aims)
+    {
+        using var scene = new FirstPersonScene();
+        scene.Player.runToAimBehave = behave;
+        scene.Arm();
+        scene.RunFor(1f);
+        scene.Press(KeyCode.W, KeyCode.LeftShift);
+        scene.RunFor(0.5f);
+        Assert.Equal(PlayerState.Running, scene.Player.playerState);
+
+        scene.Press(KeyCode.Mouse1);
+        scene.RunFor(0.5f);
+        Assert.Equal(aims, scene.Player.isAiming);
+        Assert.Equal(state, scene.Player.playerState);
+    }
+
+    [Fact]
+    public void A_reload_keeps_the_player_from_sprinting()
+    {
+        using var scene = new FirstPersonScene();
+        var rifle = scene.Arm(setup: w => w.weaponInfor.ReloadTime = 1.5f);
+        scene.RunFor(1f);
+        rifle.bulletsLeft = 3;
+        scene.Tap(KeyCode.R);
+        scene.RunFor(0.3f);
+        Assert.True(rifle.isReloading);
+        scene.Press(KeyCode.W, KeyCode.LeftShift);
+        scene.RunFor(0.5f);
+        Assert.Equal(PlayerState.Walking, scene.Player.playerState);
+        scene.RunFor(1.2f);
+        Assert.False(rifle.isReloading);
+        Assert.Equal(PlayerState.Running, scene.Player.playerState);
+    }
 }

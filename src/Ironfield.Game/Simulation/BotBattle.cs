@@ -1,0 +1,93 @@
+using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Timing;
+using Ironfield.Game.Ai;
+using Ironfield.Game.Combat;
+using Ironfield.Game.Content;
+using Ironfield.Game.Control;
+using Ironfield.Game.Core;
+using Ironfield.Game.Modes;
+using Ironfield.Game.Weapons;
+
+namespace Ironfield.Game.Simulation;
+
+/// <summary>
+/// The real battle scene on a headless host with nobody playing: bots only, both sides at full strength. Each
+/// <see cref="Step"/> is one frame. Made for the simulator and the benchmarks, one at a time: it empties the
+/// process-wide service seats when it starts and when it is disposed.
+/// </summary>
+public sealed class BotBattle : IDisposable
+{
+    public const float FrameRate = 60f;
+
+    public readonly HeadlessHost Host;
+    public readonly int Seed;
+
+    bool placeFilled;
+    float playingSince = -1f;
+
+    public BotBattle(int players, int seed)
+    {
+        Seed = seed;
+        Host = new HeadlessHost(seed, FrameRate);
+        ResetServices();
+        GameScenes.Register();
+        BattleScene.Configure(players);
+        Host.Loop.LoadScene(BattleScene.Name);
+        Host.Step();
+    }
+
+    public GameManager? Manager => GameManager.Instance;
+
+    /// <summary>The match was won: a score reached the target.</summary>
+    public bool Over
+    {
+        get
+        {
+            var manager = Manager;
+            return manager != null && manager.MatchState == MatchState.Finishing;
+        }
+    }
+
+    /// <summary>Game minutes since play started; 0 before.</summary>
+    public float PlayedMinutes => playingSince < 0f ? 0f : (Time.time - playingSince) / 60f;
+
+    public void Step()
+    {
+        Host.Step();
+        var manager = Manager;
+        if (manager == null || manager.MatchState != MatchState.Playing) return;
+        if (playingSince < 0f) playingSince = Time.time;
+        else if (!placeFilled) placeFilled = FillLocalPlace(manager);
+    }
+
+    /// <summary>Steps until play has run for <paramref name="seconds"/> of game time or the match is over.</summary>
+    public void PlayFor(float seconds)
+    {
+        while (!Over && (playingSince < 0f || Time.time - playingSince < seconds)) Step();
+    }
+
+    /// <summary>
+    /// The place the roster keeps for the local player on its team goes to one more bot, so both sides field the
+    /// same number. True once the roster has laid out its places and the bot is in.
+    /// </summary>
+    static bool FillLocalPlace(GameManager manager)
+    {
+        var roster = AIManager.Instance;
+        if (roster == null) return true;
+        if (roster.TeamAPlayersSlots.Count == 0) return false;
+        var team = manager.LocalPlayerTeamInfor.TeamType;
+        if (roster.hasSpaceInTeamForBot(team)) roster.SpawnBot(null, team);
+        return true;
+    }
+
+    static void ResetServices()
+    {
+        MatchServices.Reset();
+        CombatServices.Reset();
+        ConquestServices.Reset();
+        WeaponServices.Reset();
+        ControlServices.Reset();
+    }
+
+    public void Dispose() => ResetServices();
+}
