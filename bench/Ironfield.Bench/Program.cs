@@ -7,6 +7,7 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 var commands = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal)
 {
     ["core"] = CoreBench.Run,
+    ["physics"] = PhysicsBench.Run,
 };
 
 if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))
