@@ -9,6 +9,7 @@ var commands = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal)
     ["core"] = CoreBench.Run,
     ["render"] = RenderBench.Run,
     ["sim"] = SimBench.Run,
+    ["physics"] = PhysicsBench.Run,
 };
 
 if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))

@@ -27,12 +27,33 @@ internal static class Lifecycle
     {
         public void Dispose()
         {
-            if (--constructionDepth > 0 || constructionQueue is null) return;
+            if (--constructionDepth > 0) return;
             var queue = constructionQueue;
             constructionQueue = null;
-            foreach (var b in queue)
-                if (!b.isDestroyed && !b.awoken && b.gameObject.activeInHierarchy) Wake(b);
+            if (queue is not null)
+                foreach (var b in queue)
+                    if (!b.isDestroyed && !b.awoken && b.gameObject.activeInHierarchy) Wake(b);
+            var after = afterWake;
+            afterWake = null;
+            if (after is null) return;
+            foreach (var action in after)
+            {
+                try { action(); }
+                catch (Exception e) { Log.Exception(e, "After waking a build"); }
+            }
         }
+    }
+
+    [ThreadStatic] static List<Action>? afterWake;
+
+    /// <summary>Whether a scene or template is being built, so its new behaviours have not woken yet.</summary>
+    public static bool Constructing => constructionDepth > 0;
+
+    /// <summary>Runs <paramref name="action"/> once the build under way has woken its behaviours; at once when none is.</summary>
+    public static void AfterWake(Action action)
+    {
+        if (constructionDepth == 0) action();
+        else (afterWake ??= new List<Action>()).Add(action);
     }
 
     public static void ComponentAdded(Component c)

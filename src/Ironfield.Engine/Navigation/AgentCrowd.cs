@@ -147,7 +147,7 @@ internal sealed class AgentCrowd
         if (ClearForBody(grid, pos, a.cornerBuffer[k + 1], a.radius)) a.nextCorner = k + 1;
     }
 
-    /// <summary>The straight walk a→b crosses walkable cells along its middle and both edges of the body.</summary>
+    /// <summary>The straight walk a→b keeps the body clear of obstacles and crosses walkable cells along both its edges.</summary>
     static bool ClearForBody(NavGrid grid, Vector3 a, Vector3 b, float radius)
     {
         var from = new Vector2(a.X, a.Z);
@@ -156,7 +156,7 @@ internal sealed class AgentCrowd
         float length = along.Length();
         if (length < 1e-4f) return true;
         var side = new Vector2(along.Y, -along.X) * (MathF.Max(radius, 0f) / length);
-        return grid.Trace(from, to, out _, out _)
+        return grid.WalkableLine(from, to)
             && grid.Trace(from + side, to + side, out _, out _)
             && grid.Trace(from - side, to - side, out _, out _);
     }

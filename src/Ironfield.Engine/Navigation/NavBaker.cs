@@ -105,8 +105,11 @@ public static class NavBaker
         else half = new Vector2(MathF.Abs(o.radius));
         if (!float.IsFinite(half.X + half.Y)) { Log.Warning("Navigation bake: an obstacle with a non-finite size is skipped"); return; }
 
-        int x0 = Math.Max(0, g.CellOfX(o.center.X - half.X - r)), x1 = Math.Min(g.width - 1, g.CellOfX(o.center.X + half.X + r));
-        int z0 = Math.Max(0, g.CellOfZ(o.center.Y - half.Y - r)), z1 = Math.Min(g.depth - 1, g.CellOfZ(o.center.Y + half.Y + r));
+        // Cells out to half a diagonal beyond the grown outline file the obstacle for exact clearance checks.
+        float near = r + 0.7072f * c;
+        int x0 = Math.Max(0, g.CellOfX(o.center.X - half.X - near)), x1 = Math.Min(g.width - 1, g.CellOfX(o.center.X + half.X + near));
+        int z0 = Math.Max(0, g.CellOfZ(o.center.Y - half.Y - near)), z1 = Math.Min(g.depth - 1, g.CellOfZ(o.center.Y + half.Y + near));
+        int id = -1;
         for (int z = z0; z <= z1; z++)
         {
             float pz = g.origin.Y + (z + 0.5f) * c - o.center.Y;
@@ -116,14 +119,22 @@ public static class NavBaker
                 float dist = o.shape == NavObstacleShape.Box
                     ? BoxDistance(px * cos - pz * sin, px * sin + pz * cos, Vector2.Abs(o.halfSize))
                     : MathF.Sqrt(px * px + pz * pz) - MathF.Abs(o.radius);
-                if (dist >= r) continue;
+                if (dist >= near) continue;
                 int i = g.Index(x, z);
                 float ground = g.height[i];
-                if (o.top <= ground + s.stepHeight)
+                bool stepOnto = o.top <= ground + s.stepHeight;
+                bool blocks = !stepOnto && o.bottom < ground + s.agentHeight;
+                if (blocks)
+                {
+                    if (id < 0) id = g.clearance.Add(o);
+                    g.clearance.File(i, id);
+                }
+                if (dist >= r) continue;
+                if (stepOnto)
                 {
                     if (dist <= 0f && o.top > ground) g.height[i] = o.top;
                 }
-                else if (o.bottom < ground + s.agentHeight) g.walkable[i] = 0;
+                else if (blocks) g.walkable[i] = 0;
             }
         }
     }

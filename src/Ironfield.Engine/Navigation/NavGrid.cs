@@ -22,6 +22,7 @@ public sealed class NavGrid
     internal readonly int[] region;
     internal int regionCount;
     internal int walkableCount;
+    internal readonly ObstacleClearance clearance;
     PathPlanner? planner;
 
     internal NavGrid(int width, int depth, float cellSize, Vector2 origin, NavBakeSettings settings)
@@ -36,6 +37,7 @@ public sealed class NavGrid
         walkable = new byte[n];
         height = new float[n];
         region = new int[n];
+        clearance = new ObstacleClearance(this);
     }
 
     /// <summary>Walkable cells in the grid.</summary>
@@ -141,6 +143,12 @@ public sealed class NavGrid
 
     /// <summary>True when the straight line between the two points crosses only walkable cells.</summary>
     public bool LineOfSight(Vector3 a, Vector3 b) => Trace(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), out _, out _);
+
+    /// <summary>
+    /// True when an agent's body can walk straight from a to b: the line crosses walkable cells only and keeps
+    /// the agent radius from the outline of every obstacle the grid was baked with.
+    /// </summary>
+    public bool WalkableLine(Vector2 a, Vector2 b) => Trace(a, b, out _, out _) && clearance.Clear(a, b, settings.agentRadius);
 
     /// <summary>
     /// The walkable point nearest to <paramref name="position"/> within <paramref name="maxDistance"/> (measured in

@@ -37,6 +37,37 @@ public static class NavMesh
     }
 
     /// <summary>
+    /// Bakes the active scene's grid from its physics world now: ground from the terrains (over their whole
+    /// footprint), obstacles from the static colliders (see <see cref="PhysicsNavSource"/>). Only colliders that
+    /// are awake count, so a scene builder asks for <see cref="BakeFromPhysicsOnLoad"/> instead.
+    /// </summary>
+    public static NavGrid BakeFromPhysics(NavBakeSettings? settings = null)
+    {
+        WarnIfBuilding();
+        return Bake(PhysicsNavSource.Collect(), settings);
+    }
+
+    /// <summary>As <see cref="BakeFromPhysics(NavBakeSettings?)"/>, over the ground-plane rectangle of <paramref name="area"/> only.</summary>
+    public static NavGrid BakeFromPhysics(Bounds area, NavBakeSettings? settings = null)
+    {
+        WarnIfBuilding();
+        return Bake(PhysicsNavSource.Collect(area), settings);
+    }
+
+    /// <summary>
+    /// For scene builders: bakes from the physics world as soon as the scene being built has woken (its colliders
+    /// are registered then), before its first frame; outside a build, at once.
+    /// </summary>
+    public static void BakeFromPhysicsOnLoad(NavBakeSettings? settings = null) =>
+        Lifecycle.AfterWake(() => Bake(PhysicsNavSource.Collect(), settings));
+
+    static void WarnIfBuilding()
+    {
+        if (Lifecycle.Constructing)
+            Log.Warning("Navigation: baking from physics while a scene is being built misses its colliders, which are not awake yet; use NavMesh.BakeFromPhysicsOnLoad");
+    }
+
+    /// <summary>
     /// The walkable point nearest to <paramref name="sourcePosition"/> within <paramref name="maxDistance"/>.
     /// </summary>
     public static bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask)

@@ -59,9 +59,9 @@ internal sealed class PathPlanner
     }
 
     /// <summary>
-    /// Greedy string pulling: from each corner, skip ahead while the next point is still in straight sight. The
-    /// points are the exact ends, the centres of their cells and the jump points between; neighbours among them
-    /// always see each other, so every kept segment crosses walkable cells only.
+    /// Greedy string pulling: from each corner, skip ahead while the agent's body could still walk straight to the
+    /// next point. The points are the exact ends, the centres of their cells and the jump points between;
+    /// neighbours among them always cross walkable cells only, and are kept as corners when nothing better is clear.
     /// </summary>
     void Smooth(Vector3 start, Vector3 end, int jumpCount, NavMeshPath path)
     {
@@ -78,7 +78,7 @@ internal sealed class PathPlanner
         int anchor = 0;
         for (int i = 1; i < n - 1; i++)
         {
-            if (grid.Trace(points[anchor], points[i + 1], out _, out _)) continue;
+            if (grid.WalkableLine(points[anchor], points[i + 1])) continue;
             AddCorner(path, points[i]);
             anchor = i;
         }
