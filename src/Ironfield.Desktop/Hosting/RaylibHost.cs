@@ -156,7 +156,7 @@ internal sealed class RaylibHost : IBackend
         font!.BeginFrame();
         BeginFrameDrawing();
         ClearBackground(RaylibConvert.ToRl(RenderSettings.fogColor));
-        renderer!.Render();
+        renderer!.Render(screenCleared: true);
     }
 
     public void RunUiPass(Action runGuiPass)
