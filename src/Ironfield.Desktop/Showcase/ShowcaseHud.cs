@@ -14,7 +14,7 @@ namespace Ironfield.Desktop.Showcase;
 internal sealed class ShowcaseHud : Behaviour
 {
     public static readonly string[] FlagLetters = { "A", "B", "C" };
-    static readonly Color Mate = Color.Lerp(ShowcaseScene.Cobalt, Color.white, 0.45f);
+    static readonly Color Mate = Color.Lerp(ShowcaseScene.Cobalt, Color.white, 0.55f);
     static readonly Color Enemy = UiStyle.Enemy;
     static readonly Color[] owners = { Mate, PropModels.Neutral, Enemy };
 
@@ -39,19 +39,24 @@ internal sealed class ShowcaseHud : Behaviour
             var world = new Vector3(flag.X, flagHeights[i] + MarkerLift, flag.Y);
             var screen = camera.WorldToScreenPoint(world);
             if (screen.Z <= 0.5f) continue;
-            // Markers stay on screen, pinned to its edge when their flag is just outside the view.
+            // Markers stay in the open part of the screen, pinned to its edge when their flag is outside it.
             float margin = 40f * scale;
-            var centre = new Vector2(Math.Clamp(screen.X, margin, Screen.width - margin), Math.Clamp(Screen.height - screen.Y, margin * 2.5f, Screen.height - margin));
+            float rightEdge = Screen.width - margin;
+            if (panel is not null) rightEdge = MathF.Min(rightEdge, RectTransformUtility.ScreenBounds(panel).xMin - margin);
+            var centre = new Vector2(Math.Clamp(screen.X, margin, rightEdge), Math.Clamp(Screen.height - screen.Y, margin * 2.5f, Screen.height - margin));
             int metres = Math.Clamp((int)Vector3.Distance(eye, world), 0, distances.Length - 1);
             DrawMarker(centre, scale, i, distances[metres]);
         }
     }
 
     readonly float[] flagHeights = new float[ShowcaseTerrain.Flags.Length];
+    RectTransform? panel;
 
-    public static ShowcaseHud Create(ShowcaseTerrain terrain)
+    /// <summary>The HUD over the terrain's flags; markers keep clear of <paramref name="sidePanel"/>.</summary>
+    public static ShowcaseHud Create(ShowcaseTerrain terrain, RectTransform? sidePanel)
     {
         var hud = new GameObject("Showcase HUD").AddComponent<ShowcaseHud>();
+        hud.panel = sidePanel;
         for (int i = 0; i < hud.flagHeights.Length; i++)
             hud.flagHeights[i] = terrain.Height(ShowcaseTerrain.Flags[i].X, ShowcaseTerrain.Flags[i].Y);
         return hud;

@@ -21,7 +21,8 @@ internal static class ShowcasePanel
     public static IEnumerable<string> Texts =>
         new[] { Title, Status, CallsignLabel, SquadLabel, SensitivityLabel, NamesLabel, Callsign, Capturing, Deploy, "B", "0123456789%" }.Concat(squads);
 
-    public static Canvas Create()
+    /// <summary>Builds the panel; returns its rectangle, which the HUD keeps clear of.</summary>
+    public static RectTransform Create()
     {
         var canvas = UiFactory.CreateCanvas("Showcase panel", 10);
         var panelRoot = UiFactory.CreateObject("Squad panel", canvas.transform).GetComponent<RectTransform>()!;
@@ -69,7 +70,7 @@ internal static class ShowcasePanel
         // The panel is as tall as what it holds, below the score strip on the right.
         float height = -y - Gap + Pad;
         UiFactory.Place(panelRoot, new Vector2(1f, 1f), new Vector2(-UiStyle.Margin, -120f), new Vector2(Width, height));
-        return canvas;
+        return panelRoot;
     }
 
     static Engine.UI.Text Line(RectTransform panel, string text, int size, ref float y, float height)

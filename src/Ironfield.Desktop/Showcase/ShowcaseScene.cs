@@ -47,8 +47,7 @@ internal static class ShowcaseScene
 
         var camera = ShowcaseCamera.Create(terrain);
         camera.gameObject.AddComponent<AudioListener>();
-        ShowcaseHud.Create(terrain);
-        ShowcasePanel.Create();
+        ShowcaseHud.Create(terrain, ShowcasePanel.Create());
         Log.Info($"Showcase: {buildings} buildings, {Trees} trees, {Rocks} rocks, {SoldiersPerTeam * 2} soldiers");
     }
 
@@ -277,15 +276,21 @@ internal static class ShowcaseScene
             {
                 float x0 = -half + i * ShowcaseTerrain.ChunkSize, z0 = -half + j * ShowcaseTerrain.ChunkSize;
                 var chunk = new GameObject($"Chunk {i},{j}", root.transform);
-                var levels = new[] { (cells: 64, height: 0.45f), (cells: 32, height: 0.2f), (cells: 8, height: 0f) };
+                // Nearest, the full grid with grass growing on it; then the full grid bare, then coarser ones.
+                var levels = new[] { (cells: 64, height: 0.9f, grass: true), (cells: 64, height: 0.45f, grass: false), (cells: 32, height: 0.2f, grass: false), (cells: 8, height: 0f, grass: false) };
                 var lods = new LOD[levels.Length];
-                for (int l = 0; l < levels.Length; l++)
+                Mesh? fine = null;
+                for (int l = levels.Length - 1; l >= 0; l--)
                 {
-                    var mesh = TerrainMeshBuilder.Chunk(terrain.Height, terrain.ColorAt, x0, z0, ShowcaseTerrain.ChunkSize, levels[l].cells, 3f, $"Terrain {i},{j} L{l}");
+                    var (cells, height, grass) = levels[l];
+                    var mesh = grass && fine is not null
+                        ? GrassTufts.Grow(fine, terrain, x0, z0, ShowcaseTerrain.ChunkSize, 0.05f, i * 31 + j)
+                        : TerrainMeshBuilder.Chunk(terrain.Height, terrain.ColorAt, x0, z0, ShowcaseTerrain.ChunkSize, cells, 3f, $"Terrain {i},{j} L{l}");
+                    if (cells == 64) fine ??= mesh;
                     var r = new GameObject($"L{l}", chunk.transform).AddComponent<MeshRenderer>();
                     r.mesh = mesh;
                     r.material = material;
-                    lods[l] = new LOD(levels[l].height, new[] { r });
+                    lods[l] = new LOD(height, new[] { r });
                 }
                 var group = chunk.AddComponent<LODGroup>();
                 group.SetLODs(lods);
