@@ -30,8 +30,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Stack<DrawBatch> spareBatches = new();
     readonly List<BlendedDraw> blended = new();
     Matrix4x4[] blendedRun = new Matrix4x4[64];
-    readonly Dictionary<int, (WeakReference<Engine.Rendering.RenderTexture> owner, RenderTexture2D gpu)> renderTargets = new();
-    readonly List<int> deadTargets = new();
     readonly EngineMaterial fallbackMaterial = new(Color.Hex("#BBBBBB"), "Fallback");
     Camera[] cameraOrder = new Camera[4];
     int frame;
@@ -109,7 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void RenderCamera(Camera cam)
     {
         bool offscreen = cam.targetTexture is not null;
-        if (offscreen) BeginTextureMode(RenderTarget(cam.targetTexture!));
+        if (offscreen) BeginTextureMode(textures.Target(cam.targetTexture!));
 
         var px = cam.pixelRect;
         int x = (int)MathF.Round(px.x), y = (int)MathF.Round(px.y);
@@ -311,15 +309,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         capture!.Draws.Add(new FrameCapture.Draw(part, material, texture, copy, material.isBlended));
     }
 
-    RenderTexture2D RenderTarget(Engine.Rendering.RenderTexture texture)
-    {
-        if (renderTargets.TryGetValue(texture.id, out var entry)) return entry.gpu;
-        var rt = LoadRenderTexture(texture.width, texture.height);
-        renderTargets.Add(texture.id, (new WeakReference<Engine.Rendering.RenderTexture>(texture), rt));
-        return rt;
-    }
-
-    /// <summary>Forgets groups unused for a while and frees meshes and textures the game has dropped.</summary>
+    /// <summary>Forgets groups unused for a while and frees meshes and textures (render targets too) the game has dropped.</summary>
     void Sweep()
     {
         staleKeys.Clear();
@@ -333,14 +323,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 spareBatches.Push(stale);
             }
         }
-        deadTargets.Clear();
-        foreach (var (id, entry) in renderTargets)
-            if (!entry.owner.TryGetTarget(out _)) deadTargets.Add(id);
-        foreach (int id in deadTargets)
-        {
-            UnloadRenderTexture(renderTargets[id].gpu);
-            renderTargets.Remove(id);
-        }
         meshes.Sweep();
         textures.Sweep();
     }
@@ -348,8 +330,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
-        foreach (var entry in renderTargets.Values) UnloadRenderTexture(entry.gpu);
-        renderTargets.Clear();
         sky.Dispose();
         effects.Dispose();
         lit.Dispose();
