@@ -48,6 +48,7 @@ internal static class ShowcaseScene
         var camera = ShowcaseCamera.Create(terrain);
         camera.gameObject.AddComponent<AudioListener>();
         ShowcaseHud.Create(terrain, ShowcasePanel.Create());
+        ShowcaseMinimap.Create(terrain, camera, ShowcaseHud.FlagOwners);
         Log.Info($"Showcase: {buildings} buildings, {Trees} trees, {Rocks} rocks, {SoldiersPerTeam * 2} soldiers");
     }
 
@@ -383,7 +384,9 @@ internal static class ShowcaseScene
                 var animator = root.AddComponent<Animator>();
                 animator.runtimeController = controller;
                 var walker = root.AddComponent<ShowcaseSoldier>();
-                walker.Setup(terrain, effects, animator, socket, shadow.transform, loop, radius, Rand.Range(0f, MathF.Tau), Rand.Chance(0.5f), Rand.Range(0f, 30f));
+                // Cobalt came from the south and faces north, Sand the other way; each a little off the straight line.
+                float enemyYaw = (team == 0 ? 0f : 180f) + Rand.Range(-25f, 25f);
+                walker.Setup(terrain, effects, animator, socket, shadow.transform, loop, radius, Rand.Range(0f, MathF.Tau), Rand.Chance(0.5f), Rand.Range(0f, 30f), enemyYaw);
             }
         }
     }
@@ -398,7 +401,7 @@ internal static class ShowcaseScene
             (0, new(-34f, -62f)), (0, new(-12f, -52f)), (0, new(-62f, -50f)), (0, new(-50f, -10f)), (0, f[0] + new Vector2(8f, -6f)),
             (0, f[0] + new Vector2(-20f, 10f)), (0, f[1] + new Vector2(-18f, -22f)), (0, f[1] + new Vector2(14f, -26f)), (0, f[2] + new Vector2(-24f, -30f)),
             (0, b[0] + new Vector2(0f, 20f)), (0, b[0] + new Vector2(-25f, 5f)), (0, new(-95f, -100f)), (0, new(70f, -90f)), (0, new(110f, -60f)), (0, new(-130f, -120f)),
-            (1, new(-4f, -30f)), (1, new(20f, -38f)), (1, new(-28f, -26f)), (1, f[1] + new Vector2(16f, 18f)), (1, f[1] + new Vector2(-22f, 24f)), (1, f[2] + new Vector2(6f, 8f)),
+            (1, new(-4f, -34f)), (1, new(20f, -38f)), (1, new(-32f, -36f)), (1, f[1] + new Vector2(16f, 18f)), (1, f[1] + new Vector2(-22f, 24f)), (1, f[2] + new Vector2(6f, 8f)),
             (1, f[2] + new Vector2(22f, -14f)), (1, f[0] + new Vector2(24f, 30f)), (1, new(-60f, 40f)), (1, new(70f, 40f)),
             (1, b[1] + new Vector2(0f, -20f)), (1, b[1] + new Vector2(25f, -5f)), (1, new(-100f, 90f)), (1, new(110f, 110f)), (1, new(-20f, 110f)),
         };
