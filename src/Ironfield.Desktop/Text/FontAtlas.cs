@@ -93,7 +93,7 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
         return s;
     }
 
-    GlyphAtlas AtlasFor(float fontSize, string text)
+    GlyphAtlas AtlasFor(float fontSize, ReadOnlySpan<char> text)
     {
         GlyphAtlas atlas;
         if (fallback is not null) atlas = fallback;
@@ -129,18 +129,18 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
 
     static float BoldOffset(float fontSize) => MathF.Max(1f, fontSize / 18f);
 
-    public Vector2 Measure(string text, float fontSize, bool bold)
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
-        if (string.IsNullOrEmpty(text) || fontSize <= 0f) return new Vector2(0f, string.IsNullOrEmpty(text) ? 0f : fontSize * LineSpacing);
+        if (text.IsEmpty || fontSize <= 0f) return new Vector2(0f, text.IsEmpty ? 0f : fontSize * LineSpacing);
         var atlas = AtlasFor(fontSize, text);
         float scale = GlyphScale(fontSize, atlas);
         float widest = 0f;
         int lines = 0, start = 0;
         while (start <= text.Length)
         {
-            int end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
-            widest = MathF.Max(widest, LineAdvance(atlas, text.AsSpan(start, end - start), scale));
+            int end = text[start..].IndexOf('\n');
+            end = end < 0 ? text.Length : start + end;
+            widest = MathF.Max(widest, LineAdvance(atlas, text[start..end], scale));
             lines++;
             start = end + 1;
         }
