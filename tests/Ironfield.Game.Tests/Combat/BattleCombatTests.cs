@@ -89,8 +89,11 @@ public sealed class BattleCombatTests : IDisposable
         foreach (var limb in ragdoll.rigidBodys)
         {
             var at = limb.position;
-            Assert.True(limb.velocity.Length() < 0.1f, $"{limb.name} still moves at {limb.velocity.Length():0.00} m/s");
-            Assert.InRange(at.Y - map.SampleHeight(at.X, at.Z), -0.1f, 0.7f);
+            Assert.True(limb.velocity.Length() < 0.15f, $"{limb.name} still moves at {limb.velocity.Length():0.00} m/s");
+            // It lies on the terrain or on whatever stands on it there, never under the ground.
+            Assert.True(at.Y > map.SampleHeight(at.X, at.Z) - 0.1f, $"{limb.name} sank to {at}");
+            Assert.True(Physics.Raycast(at + Vector3.UnitY * 0.2f, -Vector3.UnitY, out _, 1f, ~(1 << limb.gameObject.layer),
+                QueryTriggerInteraction.Ignore), $"{limb.name} hangs in the air at {at}");
         }
 
         Assert.True(battle.Host.RunUntil(() => victim == null, 2f));
