@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Storage;
 using Ironfield.Engine.Timing;
 using Ironfield.Game.Ai;
 using Ironfield.Game.Combat;
@@ -29,6 +30,7 @@ sealed class LiveBattle : IDisposable
     public LiveBattle(int seed = 4, bool bots = false)
     {
         Host = GameRun.Start(seed);
+        DataFolders.UseHome(Directory.CreateTempSubdirectory("ironfield-battle-").FullName);
         GameScenes.Register();
         BattleScene.Configure(60);
         EventHelper.onMatchStateChanged += s => States.Add((s, Time.time));
