@@ -36,6 +36,7 @@ internal static class ShowcaseScene
         var shadowDir = Vector2.Normalize(new Vector2(sunTravel.X, sunTravel.Z));
 
         var layout = new Layout(terrain);
+        foreach (var (centre, radius) in ShowcaseCamera.Foreground()) layout.Take(centre, radius);
         var buildings = PlaceBuildings(layout, shadowDir);
         PlaceCover(layout);
         PlaceVegetation(layout, shadowDir);
