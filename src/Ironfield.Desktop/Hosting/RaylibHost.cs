@@ -114,7 +114,8 @@ internal sealed class RaylibHost : IBackend
 
     bool OpenWindow()
     {
-        if (DisplayProbe.Problem() is { } problem)
+        using var probe = new DisplayProbe();
+        if (probe.Problem is { } problem)
         {
             Console.Error.WriteLine($"ironfield: cannot open a window: {problem}");
             return false;
