@@ -67,6 +67,50 @@ public sealed class BallisticsTests : IDisposable
         Assert.Equal(100 - taken, bot.Health.GetHealth());
     }
 
+    public static TheoryData<string, int, int> HitsToKill => new()
+    {
+        // shipped gun -> hits to the chest, hits to the head that kill a soldier at full health (a shotgun's are pellets)
+        { "AR-7", 4, 1 },
+        { "KV-74", 3, 1 },
+        { "BR-3", 4, 1 },
+        { "LM-9", 5, 1 },
+        { "CK-5", 5, 1 },
+        { "P9", 4, 1 },
+        { "R45", 3, 1 },
+        { "SR-9", 2, 1 },
+        { "VX-50", 1, 1 },
+        { "SG-12", 6, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HitsToKill))]
+    public void Each_shipped_gun_kills_in_the_chest_and_head_hits_its_data_promises(string gun, int chestHits, int headHits)
+    {
+        WeaponCatalog.Load(range.Data, new List<Ironfield.Game.Content.DataProblem>());
+        int damage = WeaponCatalog.GetDefinition(gun)!.damage;
+        var shooter = Shooter(CombatScene.TeamA);
+
+        Assert.Equal(chestHits, HitsUntilDead(shooter, damage, HumanBodyBones.Spine, 3, -4f));
+        Assert.Equal(headHits, HitsUntilDead(shooter, damage, HumanBodyBones.Head, 4, 4f));
+    }
+
+    /// <summary>Real bullets of that damage into one hit box of a fresh bot until it dies; how many it took.</summary>
+    int HitsUntilDead(Player shooter, int damage, HumanBodyBones bone, int id, float x)
+    {
+        var bot = range.Scene.Bot(CombatScene.TeamB, id);
+        bot.Body.transform.position = new Vector3(x, 0f, 30f);
+        range.Scene.Ready();
+        for (int hits = 1; hits <= 10; hits++)
+        {
+            var aim = bot.Boxes[bone].hitBoxInfo.collider!.bounds.center;
+            var from = new Vector3(aim.X, aim.Y, 5f);
+            range.Fire(from, aim - from, BallisticsRange.Shot(shooter, damage: damage, drop: 0f));
+            range.RunFor(0.2f);
+            if (bot.Health.GetHealth() <= 0) return hits;
+        }
+        return -1;
+    }
+
     [Theory]
     [InlineData(Bullet.WoodTag, Bullet.ImpactWood, false)]
     [InlineData(Bullet.ConcreteTag, Bullet.ImpactConcrete, false)]
