@@ -241,6 +241,30 @@ public sealed class BallisticsTests : IDisposable
     }
 
     [Fact]
+    public void A_bullet_leaves_the_flights_when_it_stops_or_is_switched_off_and_the_others_fly_on()
+    {
+        var wall = BallisticsRange.Target("wall", new Vector3(-3f, 10f, 15f), new Vector3(2f, 2f, 0.3f), Bullet.ConcreteTag, GameLayers.Environment);
+        var far = BallisticsRange.Target("far", new Vector3(3f, 10f, 120f), new Vector3(2f, 2f, 0.3f));
+        var shooter = Shooter(CombatScene.TeamA);
+        range.Fire(new Vector3(-3f, 10f, 0f), Vector3.UnitZ, BallisticsRange.Shot(shooter, drop: 0f));
+        var stray = range.Fire(new Vector3(0f, 10f, 0f), Vector3.UnitZ, BallisticsRange.Shot(shooter, drop: 0f));
+        range.Fire(new Vector3(3f, 10f, 0f), Vector3.UnitZ, BallisticsRange.Shot(shooter, drop: 0f));
+        Assert.Equal(3, BulletFlights.Count);
+
+        range.RunFor(0.1f);
+        Assert.Equal(1, BallisticsRange.ActiveUnder(wall.transform, Bullet.ImpactConcrete));
+        Assert.Equal(2, BulletFlights.Count);
+        stray.gameObject.SetActive(false);
+        var left = stray.transform.position;
+        Assert.Equal(1, BulletFlights.Count);
+
+        range.RunFor(0.4f);
+        Assert.Single(far.Hits);
+        Assert.Equal(left, stray.transform.position);
+        Assert.Equal(0, BulletFlights.Count);
+    }
+
+    [Fact]
     public void Bullet_holes_are_reused_oldest_first()
     {
         range.Decals.maxDecalInstances = 3;
