@@ -8,6 +8,7 @@ using Ironfield.Game.Content.Map;
 using Ironfield.Game.Content.Soldier;
 using Ironfield.Game.Control;
 using Ironfield.Game.Core;
+using Ironfield.Game.Frontend;
 using Ironfield.Game.Hud;
 using Ironfield.Game.Modes;
 
@@ -16,7 +17,7 @@ namespace Ironfield.Game.Content;
 /// <summary>
 /// The battle scene: the map of the match's size under a warm late-afternoon sun, the match's scene singletons, the
 /// overview camera that the kill camera flies, the game cameras, the weapons' pools, the bot roster, the conquest
-/// with its score, the touch controls, the pause panel and the match HUD.
+/// with its score, the touch controls, the pause panel, the match HUD and the career page.
 /// </summary>
 public static class BattleScene
 {
@@ -79,6 +80,7 @@ public static class BattleScene
         var touch = TouchControls.Create();
         PausePanel.Create();
         HudBuilder.Create(new GameObject(HudHolder).transform, touch);
+        CareerPage.Create();
     }
 
     /// <summary>The overview camera, carried by the kill camera so its flights start and end at the overview.</summary>

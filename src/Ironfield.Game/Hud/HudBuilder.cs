@@ -50,7 +50,7 @@ public static partial class HudBuilder
         var references = go.AddComponent<UIReferences>();
         references.UIInputController = touchControls;
         var root = go.transform;
-        var accent = Accent();
+        var accent = go.AddComponent<TeamAccent>();
 
         BuildServices(root);
         var bank = BuildPlayerPanel(root, references, accent);
@@ -63,18 +63,14 @@ public static partial class HudBuilder
         BuildKillNotices(root, references);
         BuildCompass(root, references);
         BuildMiniMap(root, references);
-        BuildScoreBar(root, references);
-        BuildCaptureBar(root, references);
+        BuildScoreBar(root, references, accent);
+        BuildCaptureBar(root, references, accent);
         BuildReadouts(root, references);
         BuildScoreboard(root, references);
     }
 
-    /// <summary>The local team's colour, lifted for the dark panels; the toolkit's accent before a match exists.</summary>
-    static Color Accent()
-    {
-        var manager = GameManager.Instance;
-        return manager is null ? UiStyle.Accent : HudStyle.OnPanel(manager.LocalPlayerTeamInfor.TeamColor);
-    }
+    /// <summary>The colour a team-coloured part is built with; <see cref="TeamAccent"/> gives it the team's at the first frame.</summary>
+    static readonly Color Accent = UiStyle.Accent;
 
     // ---- small pieces -----------------------------------------------------------------------------------
 
