@@ -53,6 +53,11 @@ public sealed class CareerPageBattleTests : IDisposable
             Assert.InRange(at.Y, corners[0].Y, corners[2].Y);
         }
 
+        var flag = EngineObject.FindObjectsByType<ConquestFlagPoint>().First(p => p.flagPointType == FlagPointType.Flag);
+        flag.pointFlagButton!.onClick.Invoke();
+        Assert.Same(flag, readout.Chosen);
+        Assert.Equal("Deploy at flag " + flag.PointName, readout.label!.text);
+
         Assert.True(page.DeployAs(PlayerClass.Assault));
         Assert.True(host.RunUntil(() => manager.LocalPlayerReferences != null, 5f), "the player goes in");
         var player = manager.LocalPlayerReferences!.Actor!;
@@ -64,5 +69,6 @@ public sealed class CareerPageBattleTests : IDisposable
         Assert.True(host.RunUntil(() => page.IsShown, GameData.Instance.PlayerRespawnTime + 4f), "the page comes back after the respawn wait");
         Assert.Equal(PlayerClass.Assault, page.Chosen);
         Assert.True(page.SpawnButton!.interactable);
+        Assert.Null(readout.Chosen);
     }
 }
