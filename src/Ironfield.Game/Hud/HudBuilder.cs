@@ -109,8 +109,9 @@ public static partial class HudBuilder
     {
         var track = Picture(parent, name, null, new Color(1f, 1f, 1f, 0.15f), anchor, position, size);
         track.cornerRadius = size.Y * 0.5f;
-        var fill = Picture(track.transform, "Fill", HudSprites.Rounded, colour, BottomLeft, Vector2.Zero, size);
-        fill.preserveAspect = false;
+        // A plain fill: a stretched rounded sprite would taper its ends. Full, it takes the track's round ends.
+        var fill = Picture(track.transform, "Fill", null, colour, BottomLeft, Vector2.Zero, size);
+        fill.cornerRadius = track.cornerRadius;
         fill.rectTransform.Stretch();
         fill.type = Image.ImageType.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
