@@ -90,7 +90,10 @@ public static partial class HudBuilder
 
         float nameY = single ? -34f : -12f;
         if (single)
-            Label(go.transform, GameTexts.KilledEnemy.ToUpperInvariant(), 16, TextAnchor.MiddleLeft, TopLeft, new Vector2(18f, -8f), new Vector2(240f, 22f), true, "Title").color = Dim;
+        {
+            notice.TitleText = Label(go.transform, GameTexts.KilledEnemy.ToUpperInvariant(), 16, TextAnchor.MiddleLeft, TopLeft, new Vector2(18f, -8f), new Vector2(240f, 22f), true, "Title");
+            notice.TitleText.color = Dim;
+        }
         notice.NameText = Label(go.transform, "", single ? 30 : 22, TextAnchor.MiddleLeft, TopLeft, new Vector2(18f, nameY), new Vector2(single ? width - 150f : width - 170f, single ? 40f : 32f), true, "NameText");
         notice.NameText.supportRichText = false;
         Label(go.transform, "DMG %", 14, TextAnchor.MiddleRight, TopRight, new Vector2(-16f, single ? -10f : -6f), new Vector2(80f, 18f), false, "DamageLabel").color = Dim;
