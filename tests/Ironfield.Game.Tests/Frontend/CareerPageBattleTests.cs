@@ -1,6 +1,5 @@
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
-using Ironfield.Game.Combat;
 using Ironfield.Game.Content;
 using Ironfield.Game.Core;
 using Ironfield.Game.Frontend;
@@ -10,25 +9,17 @@ namespace Ironfield.Game.Tests.Frontend;
 
 public sealed class CareerPageBattleTests : IDisposable
 {
-    readonly HeadlessHost host = new(seed: 11);
+    readonly HeadlessHost host = GameRun.Start(11);
     readonly int previousMatchSize = GameManager.MaxPlayersNumber;
 
-    public CareerPageBattleTests()
-    {
-        MatchServices.Reset();
-        CombatServices.Reset();
-        GameData.Use(null);
-        GameScenes.Register();
-    }
+    public CareerPageBattleTests() => GameScenes.Register();
 
     public void Dispose()
     {
         GameManager.MatchLevel = MatchLevel.Medium;
         GameManager.MaxPlayersNumber = previousMatchSize;
         CareerStore.Current = new SessionCareerStore();
-        MatchServices.Reset();
-        CombatServices.Reset();
-        GameData.Use(null);
+        GameRun.End(host);
     }
 
     [Fact]

@@ -35,7 +35,6 @@ public sealed class CareerPageTests : IDisposable
 
     public void Dispose()
     {
-        EngineObject.DestroyImmediate(page.gameObject);
         CareerStore.Current = new SessionCareerStore();
         scene.Dispose();
     }
