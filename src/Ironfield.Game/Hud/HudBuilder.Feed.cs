@@ -9,6 +9,9 @@ public static partial class HudBuilder
 {
     const float FeedLineHeight = 36f, FeedWidth = 620f;
 
+    /// <summary>Darker than the other panels: the lines sit on the bright sky, where the usual shade turns grey and red names fade.</summary>
+    static readonly Color FeedLineShade = new(0f, 0f, 0f, 0.62f);
+
     /// <summary>Top right: up to six kill lines, the newest on top.</summary>
     static KillFeedUI BuildKillFeed(Transform root, UIReferences references)
     {
@@ -29,7 +32,7 @@ public static partial class HudBuilder
         var line = go.AddComponent<KillFeedUIBinding>();
         line.Alpha = go.AddComponent<CanvasGroup>();
 
-        var back = UiFactory.CreateImage(go.transform, "Background", UiStyle.Panel);
+        var back = UiFactory.CreateImage(go.transform, "Background", FeedLineShade);
         back.cornerRadius = UiStyle.CornerRadius;
         back.raycastTarget = false;
         var b = back.rectTransform;

@@ -1,17 +1,9 @@
-using Ironfield.Engine.Core;
 using Ironfield.Game.Hud;
 
 namespace Ironfield.Game.Tests.Hud;
 
 public class HudLayerTests
 {
-    /// <summary>Every group of the HUD by the name of its root.</summary>
-    static readonly string[] AllGroups =
-    {
-        "TopScoreBoard", "CaptureBar", "KillFeed", "KillNotices", "Compass", "MiniMap", "Readouts", "PlayerStats",
-        "Crosshair", "DamageIndicator", "Scoreboards", "WeaponData", "Loadout",
-    };
-
     [Fact]
     public void TheLayersAreOneBitEach()
     {
@@ -32,21 +24,14 @@ public class HudLayerTests
     {
         using var scene = new HudScene();
         var hud = scene.Hud;
+        Assert.Equal(groups.OrderBy(g => g), hud.Groups.Where(g => g.layer == layer).Select(g => g.root.name).OrderBy(g => g));
 
         hud.UIMask = UIReferences.AllLayers & ~layer;
         Assert.False(hud.IsShown(layer));
-        foreach (var name in AllGroups)
-            Assert.True(groups.Contains(name) != Root(hud, name).activeSelf, name);
+        foreach (var (filed, root) in hud.Groups)
+            Assert.True((filed == layer) != root.activeSelf, root.name);
 
         hud.UIMask = UIReferences.AllLayers;
-        Assert.All(AllGroups, name => Assert.True(Root(hud, name).activeSelf, name));
-    }
-
-    static GameObject Root(UIReferences hud, string name)
-    {
-        var t = hud.transform;
-        for (int i = 0; i < t.childCount; i++)
-            if (t.GetChild(i).name == name) return t.GetChild(i).gameObject;
-        throw new InvalidOperationException("no HUD group " + name);
+        Assert.All(hud.Groups, g => Assert.True(g.root.activeSelf, g.root.name));
     }
 }
