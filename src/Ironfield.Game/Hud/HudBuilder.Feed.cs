@@ -63,7 +63,8 @@ public static partial class HudBuilder
     static LocalKillNotifier BuildKillNotices(Transform root, UIReferences references)
     {
         var layer = Layer(root, "KillNotices", references, RoomUILayers.Misc);
-        var holder = Node(layer, "LocalKillNotifier", Centre, new Vector2(0f, -200f), new Vector2(520f, 360f));
+        // Under the crosshair and the low-ammunition warning, clear of both.
+        var holder = Node(layer, "LocalKillNotifier", Centre, new Vector2(0f, -300f), new Vector2(520f, 360f));
         var notifier = holder.gameObject.AddComponent<LocalKillNotifier>();
         notifier.multipleNotifierRoot = holder;
 
@@ -89,7 +90,8 @@ public static partial class HudBuilder
         notice.Alpha = go.AddComponent<CanvasGroup>();
         var back = UiFactory.CreatePanel(go.transform, "Background");
         back.raycastTarget = false;
-        Picture(go.transform, "Accent", null, HudStyle.You, BottomLeft, Vector2.Zero, new Vector2(width, 3f)).rectTransform.anchorMax = new Vector2(1f, 0f);
+        var accent = Picture(go.transform, "Accent", null, HudStyle.You, BottomLeft, Vector2.Zero, new Vector2(0f, 3f)).rectTransform;
+        accent.anchorMax = new Vector2(1f, 0f);
 
         float nameY = single ? -34f : -12f;
         if (single)
