@@ -45,6 +45,9 @@ public static class CareerPage
         var canvas = UiFactory.CreateCanvas(CanvasName, SortingOrder);
         var root = canvas.transform;
         var group = canvas.gameObject.AddComponent<CanvasGroup>();
+        // Closed from the first frame drawn, before the page wakes.
+        group.alpha = 0f;
+        group.interactable = group.blocksRaycasts = false;
         var page = canvas.gameObject.AddComponent<UIChoiceCareer>();
         page.canvasGroup = group;
         page.SelectAudios.Add(Synth.Get(SoundRecipes.UiClick));
