@@ -1,0 +1,49 @@
+using System.Numerics;
+using Ironfield.Engine.Platform;
+
+namespace Ironfield.Desktop.Scripted;
+
+/// <summary>
+/// Sprints towards the nearest flag, steering with the mouse, until an enemy comes into sight within range (or the
+/// flag is reached, where the fight will come).
+/// </summary>
+internal sealed class AdvanceStep : DemoStep
+{
+    /// <summary>Stops this far from the flag's pole.</summary>
+    const float ArriveDistance = 8f;
+
+    readonly float sightRange;
+
+    /// <param name="sightRange">An enemy this close in the open ends the run.</param>
+    public AdvanceStep(float sightRange) => this.sightRange = sightRange;
+
+    public override float Limit => 45f;
+
+    public override string Describe() => $"sprint to the nearest flag until an enemy shows within {sightRange:0} m";
+
+    public override bool Play(ScriptedInput hands, float elapsed)
+    {
+        var view = DemoWorld.View;
+        if (view == null)
+        {
+            Failure = "the local player is not on the field";
+            return false;
+        }
+        var eye = view.transform.position;
+        if (DemoWorld.NearestEnemyInSight(eye, sightRange) is not null) return true;
+        var flag = DemoWorld.NearestFlag(eye);
+        if (flag == null)
+        {
+            Failure = "the battle has no flag";
+            return false;
+        }
+        var pole = flag.transform.position;
+        var flat = new Vector2(pole.X - eye.X, pole.Z - eye.Z);
+        if (flat.Length() < ArriveDistance) return true;
+        // Eyes on the horizon towards the flag, so the sprint is not spent looking at the ground.
+        MouseAim.Towards(hands, view, new Vector3(pole.X, eye.Y, pole.Z));
+        hands.Hold(KeyCode.W);
+        hands.Hold(KeyCode.LeftShift);
+        return false;
+    }
+}
