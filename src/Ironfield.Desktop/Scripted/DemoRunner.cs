@@ -51,6 +51,7 @@ internal sealed class DemoRunner : IDisposable
     public void Poll()
     {
         if (handedOver) return;
+        // The clock already stands at the end of the frame about to be played.
         float now = Time.unscaledTime;
         hands ??= new ScriptedInput(new Vector2(Screen.width, Screen.height) * 0.5f);
         // The game plays while the window is in the background, as it does for the script's hands.
@@ -62,7 +63,7 @@ internal sealed class DemoRunner : IDisposable
             return;
         }
         var step = steps[current];
-        if (stepStart < 0f) stepStart = now;
+        if (stepStart < 0f) stepStart = now - Time.unscaledDeltaTime;
         float elapsed = now - stepStart;
         bool done = step.Play(hands, elapsed);
         hands.Apply();
@@ -80,6 +81,7 @@ internal sealed class DemoRunner : IDisposable
         }
         steps[current].End();
         current++;
+        // The next step begins where this frame ends.
         stepStart = now;
     }
 
@@ -96,6 +98,9 @@ internal sealed class DemoRunner : IDisposable
     {
         finishedAt = now;
         Log.Info($"Demo '{script.Name}' played in {now:0.0} s of game time");
+        // How the pose ended up, to judge the picture by (the stance's eye height cannot be seen in it).
+        if (DemoWorld.LocalPlayer is { } player && DemoWorld.View is { } view)
+            Log.Info($"Demo '{script.Name}' ends with the player {player.playerState}, the eye {view.transform.position.Y - player.transform.position.Y:0.00} m over the feet");
         if (!handOver) return;
         if (current < steps.Length) steps[current].End();
         current = steps.Length;

@@ -18,7 +18,10 @@ internal abstract class DemoStep
     /// <summary>What the step is doing, for the log when it gives up.</summary>
     public abstract string Describe();
 
-    /// <summary>Says what the hands do this frame; <paramref name="elapsed"/> counts game seconds since the step began. True when done.</summary>
+    /// <summary>
+    /// Says what the hands do this frame; <paramref name="elapsed"/> counts the game seconds the step will have
+    /// played by the end of this frame. True when done (this frame's hands still count).
+    /// </summary>
     public abstract bool Play(ScriptedInput hands, float elapsed);
 
     /// <summary>Lets go of anything the step hooked into the game; called once when it ends or the run stops.</summary>

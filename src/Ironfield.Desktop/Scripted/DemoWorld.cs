@@ -3,6 +3,7 @@ using Ironfield.Engine.Core;
 using Ironfield.Engine.Physics;
 using Ironfield.Engine.Rendering;
 using Ironfield.Game.Combat;
+using Ironfield.Game.Content;
 using Ironfield.Game.Core;
 using Ironfield.Game.Modes;
 
@@ -65,9 +66,33 @@ internal static class DemoWorld
         return best;
     }
 
+    /// <summary>A mate of the local player stands within a body's width of the line, where a shot along it would hit him.</summary>
+    public static bool MateInLine(Vector3 from, Vector3 to)
+    {
+        const float bodyWidth = 1f;
+        var manager = GameManager.Instance;
+        if (manager is null) return false;
+        var line = to - from;
+        float length = line.Length();
+        if (length < 1e-3f) return false;
+        var along = line / length;
+        foreach (var mate in manager.MatePlayerList.Values)
+        {
+            if (mate == null || !mate.IsAlive) continue;
+            var offset = AimPoint(mate) - from;
+            float t = Vector3.Dot(offset, along);
+            if (t > 0f && t < length && (offset - along * t).Length() < bodyWidth) return true;
+        }
+        return false;
+    }
+
     /// <summary>Nothing solid lies between the two points.</summary>
     public static bool InSight(Vector3 from, Vector3 to) =>
         !Physics.Linecast(from, to, SightBlockers, QueryTriggerInteraction.Ignore);
+
+    /// <summary>Something solid lies within <paramref name="radius"/> metres of the point.</summary>
+    public static bool Crowded(Vector3 point, float radius) =>
+        Physics.CheckSphere(point, radius, SightBlockers, QueryTriggerInteraction.Ignore);
 
     /// <summary>The capturable flag nearest to <paramref name="position"/>, or none when the battle has no flags.</summary>
     public static ConquestFlagPointBase? NearestFlag(Vector3 position)
@@ -89,33 +114,38 @@ internal static class DemoWorld
 
     /// <summary>
     /// The living combatants of each team within <paramref name="radius"/> metres of the point, and the middle of
-    /// them all (the point itself when there are none).
+    /// each team's group there (the point itself for a team with nobody there).
     /// </summary>
-    public static (int teamA, int teamB, Vector3 middle) CombatantsNear(Vector3 point, float radius)
+    public static (int teamA, int teamB, Vector3 middleA, Vector3 middleB) CombatantsNear(Vector3 point, float radius)
     {
         var manager = GameManager.Instance;
         int a = 0, b = 0;
-        var sum = Vector3.Zero;
-        if (manager is null) return (0, 0, point);
+        Vector3 sumA = Vector3.Zero, sumB = Vector3.Zero;
+        if (manager is null) return (0, 0, point, point);
         foreach (var other in manager.RealAndBotPlayerList.Values)
         {
             if (other == null || !other.IsAlive) continue;
             var at = other.transform.position;
             if (Vector3.Distance(at, point) > radius) continue;
-            if (other.PlayerTeamType == Team.TeamA) a++;
-            else if (other.PlayerTeamType == Team.TeamB) b++;
-            else continue;
-            sum += at;
+            if (other.PlayerTeamType == Team.TeamA)
+            {
+                a++;
+                sumA += at;
+            }
+            else if (other.PlayerTeamType == Team.TeamB)
+            {
+                b++;
+                sumB += at;
+            }
         }
-        return (a, b, a + b == 0 ? point : sum / (a + b));
+        return (a, b, a == 0 ? point : sumA / a, b == 0 ? point : sumB / b);
     }
 
-    /// <summary>The ground's height under a point of the map.</summary>
+    /// <summary>The terrain's height under a point of the map (buildings and props left out).</summary>
     public static float GroundHeight(float x, float z)
     {
-        const float above = 500f;
-        return Physics.Raycast(new Vector3(x, above, z), -Vector3.UnitY, out var hit, 2f * above, 1 << GameLayers.Environment, QueryTriggerInteraction.Ignore)
-            ? hit.point.Y
-            : 0f;
+        var field = BattleField.Instance;
+        var map = field != null ? field.map : null;
+        return map is null ? 0f : map.SampleHeight(x, z);
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Ironfield.Engine.Core;
 using Ironfield.Engine.Platform;
 using Ironfield.Game.Combat;
 
@@ -46,11 +48,15 @@ internal sealed class EngageStep : DemoStep
         }
         var eye = view.transform.position;
         if (target == null || !target.IsAlive || !DemoWorld.InSight(eye, DemoWorld.AimPoint(target)))
+        {
             target = DemoWorld.NearestEnemyInSight(eye, range);
+            if (target != null) Log.Info($"Demo: taking on {target.PlayerName} at {Vector3.Distance(eye, DemoWorld.AimPoint(target)):0} m");
+        }
         if (target == null) return firstShot >= 0f && elapsed - firstShot >= seconds;
 
-        float off = MouseAim.Towards(hands, view, DemoWorld.AimPoint(target));
-        if (off < FireCone)
+        var point = DemoWorld.AimPoint(target);
+        float off = MouseAim.Towards(hands, view, point);
+        if (off < FireCone && !DemoWorld.MateInLine(eye, point))
         {
             hands.Hold(KeyCode.Mouse0);
             if (firstShot < 0f) firstShot = elapsed;

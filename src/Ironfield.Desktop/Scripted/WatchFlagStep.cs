@@ -15,8 +15,17 @@ internal sealed class WatchFlagStep : DemoStep
     /// <summary>Soldiers this close to a flag fight over it.</summary>
     const float FightRadius = 40f;
 
-    /// <summary>The camera stands this far from the fighters and this high over the ground.</summary>
-    const float Distance = 28f, Height = 7f;
+    /// <summary>The camera stands this far from the flag and this high over the ground.</summary>
+    const float Distance = 26f, Height = 5f;
+
+    /// <summary>
+    /// Degrees the camera stands off the line through the fight, best first: a three-quarter view of it, or else
+    /// whichever first has the flag and the far team in clear sight.
+    /// </summary>
+    static readonly float[] Slants = { 25f, -25f, 50f, -50f, 0f, 75f, -75f };
+
+    /// <summary>Nothing solid may stand this close around the camera, or it would fill the view.</summary>
+    const float Clearance = 3f;
 
     readonly int perTeam;
     readonly float seconds;
@@ -43,22 +52,32 @@ internal sealed class WatchFlagStep : DemoStep
         foreach (var flag in conquest.Points)
         {
             if (flag == null || flag.flagPointType != FlagPointType.Flag) continue;
-            var (a, b, middle) = DemoWorld.CombatantsNear(flag.transform.position, FightRadius);
+            var (a, b, middleA, middleB) = DemoWorld.CombatantsNear(flag.transform.position, FightRadius);
             if (a < perTeam || b < perTeam) continue;
-            Watch(flag.transform.position, middle);
+            Watch(flag.transform.position, middleA, middleB);
             watchingSince = elapsed;
             return false;
         }
         return false;
     }
 
-    /// <summary>Places the camera on the far side of the flag from the fighters' middle, so both are in view.</summary>
-    void Watch(Vector3 flag, Vector3 middle)
+    /// <summary>
+    /// Places the camera behind team A's group at the flag, looking past the pole at team B's: the near team's backs,
+    /// the flag and the far team's faces in one view.
+    /// </summary>
+    void Watch(Vector3 flag, Vector3 middleA, Vector3 middleB)
     {
-        var away = new Vector2(flag.X - middle.X, flag.Z - middle.Z);
-        away = away.LengthSquared() < 1f ? Vector2.UnitY : Vector2.Normalize(away);
-        var at = new Vector2(middle.X, middle.Z) + away * Distance;
-        var position = new Vector3(at.X, DemoWorld.GroundHeight(at.X, at.Y) + Height, at.Y);
+        var back = new Vector2(middleA.X - flag.X, middleA.Z - flag.Z);
+        back = back.LengthSquared() < 1f ? Vector2.UnitY : Vector2.Normalize(back);
+        var lookAt = (flag + middleB) * 0.5f + Vector3.UnitY * 1.5f;
+        var pole = flag + Vector3.UnitY * 2f;
+        var position = Vector3.Zero;
+        foreach (float slant in Slants)
+        {
+            var at = new Vector2(flag.X, flag.Z) + Vector2.Transform(back, Matrix3x2.CreateRotation(slant * MathEx.Deg2Rad)) * Distance;
+            position = new Vector3(at.X, DemoWorld.GroundHeight(at.X, at.Y) + Height, at.Y);
+            if (DemoWorld.InSight(position, pole) && DemoWorld.InSight(position, lookAt) && !DemoWorld.Crowded(position, Clearance)) break;
+        }
 
         var killCam = KillCamBase.Instance as KillCam;
         resting = killCam != null ? killCam.KillCamera : null;
@@ -67,7 +86,7 @@ internal sealed class WatchFlagStep : DemoStep
         spectator.farClipPlane = 1200f;
         spectator.depth = resting != null ? resting.depth + 1f : 1f;
         go.transform.position = position;
-        go.transform.forward = middle + Vector3.UnitY - position;
+        go.transform.forward = lookAt - position;
         if (resting != null) resting.enabled = false;
         Log.Info($"Demo spectator at ({position.X:0}, {position.Y:0}, {position.Z:0}) watching the fight at the flag");
     }
