@@ -14,7 +14,7 @@ internal static class DemoScripts
     const float Tap = 0.15f;
 
     /// <summary>Range at which the fighting scripts take on an enemy.</summary>
-    const float FightRange = 120f;
+    const float FightRange = 70f;
 
     const int Players = 60, BigBattle = 120;
 
