@@ -66,20 +66,20 @@ internal static class DemoScripts
         {
             new DeployStep(PlayerClass.Assault),
             new AdvanceStep(FightRange),
-            new EngageStep(0.6f, FightRange, aimed: false),
+            new EngageStep(0.6f, FightRange, aimed: false, untilHit: false),
         }),
         new("scoreboard", "fight at the nearest flag and hold the scoreboard key", Players, false, () => new DemoStep[]
         {
             new DeployStep(PlayerClass.Assault),
             new AdvanceStep(FightRange),
-            new EngageStep(1f, FightRange, aimed: false),
-            new EngageStep(0.8f, FightRange, aimed: false, KeyCode.Tab),
+            new EngageStep(1f, FightRange, aimed: false, untilHit: false),
+            new EngageStep(0.8f, FightRange, aimed: false, untilHit: false, KeyCode.Tab),
         }),
         new("hud", "fight at the nearest flag, aimed, until the hit marker and kill feed show", Players, false, () => new DemoStep[]
         {
             new DeployStep(PlayerClass.Assault),
             new AdvanceStep(FightRange),
-            new EngageStep(2f, FightRange, aimed: true),
+            new EngageStep(1f, FightRange, aimed: true, untilHit: true),
         }),
         new("flag", "a big battle: watch both teams fight over a flag", BigBattle, false, () => new DemoStep[]
         {
