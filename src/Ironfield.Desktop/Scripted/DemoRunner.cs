@@ -4,6 +4,7 @@ using Ironfield.Engine.Platform;
 using Ironfield.Engine.Storage;
 using Ironfield.Engine.Timing;
 using Ironfield.Game.Control;
+using Ironfield.Game.Core;
 
 namespace Ironfield.Desktop.Scripted;
 
@@ -68,6 +69,7 @@ internal sealed class DemoRunner : IDisposable
         bool done = step.Play(hands, elapsed);
         hands.Apply();
         if (step.Failure is { } failure) GiveUp(step, failure);
+        else if (GameManager.Instance is { MatchState: MatchState.Finishing }) GiveUp(step, "the battle ended first");
         else if (!done && elapsed > step.Limit) GiveUp(step, $"still waiting after {step.Limit:0} s");
         else if (done) Next(now);
     }

@@ -47,8 +47,11 @@ internal static class DemoWorld
         return target != null ? target.position : player.transform.position + Vector3.UnitY * ChestHeight;
     }
 
-    /// <summary>The nearest living enemy of the local player within <paramref name="range"/> metres with a clear line from the eye.</summary>
-    public static Player? NearestEnemyInSight(Vector3 eye, float range)
+    /// <summary>
+    /// The nearest living enemy of the local player within <paramref name="range"/> metres with a clear line from the
+    /// eye, and with <paramref name="clearOfMates"/> no mate in that line either.
+    /// </summary>
+    public static Player? NearestEnemyInSight(Vector3 eye, float range, bool clearOfMates = false)
     {
         var manager = GameManager.Instance;
         if (manager is null) return null;
@@ -59,7 +62,7 @@ internal static class DemoWorld
             if (other == null || other.IsLocalPlayer || !other.IsAlive || manager.InMyTeam(other.PlayerTeamType)) continue;
             var point = AimPoint(other);
             float distance = Vector3.Distance(eye, point);
-            if (distance >= bestDistance || !InSight(eye, point)) continue;
+            if (distance >= bestDistance || !InSight(eye, point) || (clearOfMates && MateInLine(eye, point))) continue;
             best = other;
             bestDistance = distance;
         }

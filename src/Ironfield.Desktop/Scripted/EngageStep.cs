@@ -90,7 +90,8 @@ internal sealed class EngageStep : DemoStep
 
     void Pick(Vector3 eye)
     {
-        target = DemoWorld.NearestEnemyInSight(eye, range);
+        // One with a clear line first; failing that, one to side-step for.
+        target = DemoWorld.NearestEnemyInSight(eye, range, clearOfMates: true) ?? DemoWorld.NearestEnemyInSight(eye, range);
         if (target == null) return;
         var health = target.healthManager;
         targetHealth = health != null ? health.GetHealth() : 0;

@@ -27,11 +27,11 @@ internal sealed class ScriptedInput
         if ((uint)(int)key < Slots) wanted[(int)key] = true;
     }
 
-    /// <summary>Moves the mouse by that many pixels this frame; +x right, +y down.</summary>
+    /// <summary>Moves the mouse by that many pixels this frame (+x right, +y down); the pointer stops at the window's edge.</summary>
     public void Move(Vector2 pixels)
     {
         movement += pixels;
-        pointer += pixels;
+        pointer = Vector2.Clamp(pointer + pixels, Vector2.Zero, new Vector2(Screen.width, Screen.height));
     }
 
     /// <summary>Moves the pointer to a window position, as a hand on the mouse would.</summary>
