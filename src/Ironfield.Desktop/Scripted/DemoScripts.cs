@@ -13,8 +13,8 @@ internal static class DemoScripts
     /// <summary>A tap: long enough for any frame rate to see the press and the release as separate frames.</summary>
     const float Tap = 0.15f;
 
-    /// <summary>Range at which the fighting scripts take on an enemy.</summary>
-    const float FightRange = 70f;
+    /// <summary>Range at which the fighting scripts take on an enemy; the firing one goes closer, for a bigger target.</summary>
+    const float FightRange = 70f, CloseRange = 50f;
 
     const int Players = 60, BigBattle = 120;
 
@@ -65,8 +65,8 @@ internal static class DemoScripts
         new("fire", "deploy, sprint to the nearest flag and fire a rifle at the first enemy in sight", Players, false, () => new DemoStep[]
         {
             new DeployStep(PlayerClass.Assault),
-            new AdvanceStep(FightRange),
-            new EngageStep(0.6f, FightRange, aimed: false, untilHit: false),
+            new AdvanceStep(CloseRange),
+            new EngageStep(0.6f, CloseRange, aimed: false, untilHit: false),
         }),
         new("scoreboard", "fight at the nearest flag and hold the scoreboard key", Players, false, () => new DemoStep[]
         {

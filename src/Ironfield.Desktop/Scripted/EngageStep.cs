@@ -13,8 +13,8 @@ namespace Ironfield.Desktop.Scripted;
 /// </summary>
 internal sealed class EngageStep : DemoStep
 {
-    /// <summary>On target closely enough to pull the trigger.</summary>
-    const float FireCone = 2.5f;
+    /// <summary>On target closely enough to pull the trigger, and off it far enough to let go: the kick of a burst stays inside.</summary>
+    const float FireCone = 2.5f, HoldCone = 6f;
 
     /// <summary>How long a side-step for a clear line goes one way before trying the other.</summary>
     const float SidestepSeconds = 1.5f;
@@ -25,7 +25,7 @@ internal sealed class EngageStep : DemoStep
     Player? target;
     int targetHealth;
     float firstShot = -1f, sidestepSince = -1f;
-    bool sidestepLeft;
+    bool sidestepLeft, firing;
 
     /// <param name="seconds">How long the fight goes on after the first shot.</param>
     /// <param name="range">Enemies further than this are not taken on.</param>
@@ -59,19 +59,22 @@ internal sealed class EngageStep : DemoStep
         bool hit = TargetHurt();
         if (target == null || !target.IsAlive || !DemoWorld.InSight(eye, DemoWorld.AimPoint(target))) Pick(eye);
         bool fought = firstShot >= 0f && elapsed - firstShot >= seconds && (!untilHit || hit);
-        if (target == null) return fought;
+        if (target == null)
+        {
+            firing = false;
+            return fought;
+        }
 
         var point = DemoWorld.AimPoint(target);
         float off = MouseAim.Towards(hands, view, point);
-        if (DemoWorld.MateInLine(eye, point)) Sidestep(hands, elapsed);
-        else
+        bool blocked = DemoWorld.MateInLine(eye, point);
+        firing = !blocked && off < (firing ? HoldCone : FireCone);
+        if (blocked) Sidestep(hands, elapsed);
+        else sidestepSince = -1f;
+        if (firing)
         {
-            sidestepSince = -1f;
-            if (off < FireCone)
-            {
-                hands.Hold(KeyCode.Mouse0);
-                if (firstShot < 0f) firstShot = elapsed;
-            }
+            hands.Hold(KeyCode.Mouse0);
+            if (firstShot < 0f) firstShot = elapsed;
         }
         return fought;
     }
