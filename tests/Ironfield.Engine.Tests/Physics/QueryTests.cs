@@ -71,6 +71,46 @@ public class QueryTests
         Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.Zero, 50f));
     }
 
+    /// <summary>
+    /// Long sight lines graze soldiers' capsules hundreds of metres away; the hit must still land on the surface,
+    /// and a ray passing just outside must miss.
+    /// </summary>
+    [Theory]
+    [InlineData("capsule", 60f, 0.39f)]
+    [InlineData("capsule", 250f, 0.39f)]
+    [InlineData("capsule", 700f, 0.399f)]
+    [InlineData("capsule", 250f, 0.2f)]
+    [InlineData("capsule", 250f, 0.41f)]
+    [InlineData("capsule", 700f, 0.401f)]
+    [InlineData("sphere", 250f, 0.39f)]
+    [InlineData("sphere", 700f, 0.399f)]
+    [InlineData("sphere", 250f, 0.41f)]
+    public void Distant_rays_grazing_round_shapes_hit_on_the_surface_or_miss(string shape, float distance, float passAt)
+    {
+        _ = new HeadlessHost(1);
+        const float radius = 0.4f;
+        var center = new Vector3(430.37f, 5.61f, 512.93f);
+        Collider target = shape == "sphere" ? Sphere(center, radius) : Capsule(center, radius, 1.8f);
+        var dir = Vector3.Normalize(new Vector3(-0.83f, 0f, 0.55f));
+        var side = new Vector3(-dir.Z, 0f, dir.X);
+        var origin = center + side * passAt - dir * distance;
+
+        bool hit = PhysicsApi.Raycast(origin, dir, out var h, 2f * distance);
+
+        // Worked in double from the origin as stored, so only the query's own rounding is measured.
+        double ox = origin.X - center.X, oz = origin.Z - center.Z;
+        double along = -(ox * dir.X + oz * dir.Z);
+        double px = ox + along * dir.X, pz = oz + along * dir.Z;
+        double miss = Math.Sqrt(px * px + pz * pz);
+        Assert.Equal(miss < radius, hit);
+        if (!hit) return;
+        Assert.Same(target, h.collider);
+        AssertNear((float)(along - Math.Sqrt(radius * radius - miss * miss)), h.distance);
+        var axisPoint = new Vector3(center.X, h.point.Y, center.Z);
+        AssertNear(radius, shape == "sphere" ? Vector3.Distance(h.point, center) : Vector3.Distance(h.point, axisPoint));
+        AssertNear(Vector3.Normalize(h.point - (shape == "sphere" ? center : axisPoint)), h.normal);
+    }
+
     [Fact]
     public void Terrain_is_hit_from_above_only()
     {
