@@ -11,8 +11,10 @@ namespace Ironfield.Engine.Physics;
 /// </summary>
 public sealed class TerrainData
 {
-    internal const int BlockCells = 16;
-    internal const int MidCells = 4;
+    // Block and group sides in cells, as powers of two: the cast's walk finds them by shifting.
+    internal const int BlockShift = 4, MidShift = 2;
+    internal const int BlockCells = 1 << BlockShift;
+    internal const int MidCells = 1 << MidShift;
 
     int resolution;
     Vector3 terrainSize = new(100f, 30f, 100f);
@@ -218,10 +220,12 @@ public sealed class TerrainData
     // ---- internals for queries ------------------------------------------------------------------
 
     internal int Resolution => resolution;
-    internal int BlocksPerSide => blocksPerSide;
     internal float MaxHeight => maxHeight;
-    internal float CellX => terrainSize.X / (resolution - 1);
-    internal float CellZ => terrainSize.Z / (resolution - 1);
+    // Cell sizes and their inverses, kept up to date: casts read them per step, and a division is slow there.
+    internal float CellX { get; private set; }
+    internal float CellZ { get; private set; }
+    internal float InvCellX { get; private set; }
+    internal float InvCellZ { get; private set; }
 
     internal float H(int x, int z) => heights[z * resolution + x];
     internal float BlockMax(int bx, int bz) => blockMax[bz * blocksPerSide + bx];
@@ -233,8 +237,8 @@ public sealed class TerrainData
 
     internal void ToGrid(in Vector3 world, out float gx, out float gz)
     {
-        gx = (world.X - position.X) / CellX;
-        gz = (world.Z - position.Z) / CellZ;
+        gx = (world.X - position.X) * InvCellX;
+        gz = (world.Z - position.Z) * InvCellZ;
     }
 
     internal float HeightAtGrid(float gx, float gz)
@@ -262,13 +266,17 @@ public sealed class TerrainData
     {
         float h00 = H(x, z), h10 = H(x + 1, z), h01 = H(x, z + 1), h11 = H(x + 1, z + 1);
         float e = h00 - h10 - h01 + h11;
-        float dhdx = ((h10 - h00) + e * v) / CellX;
-        float dhdz = ((h01 - h00) + e * u) / CellZ;
+        float dhdx = ((h10 - h00) + e * v) * InvCellX;
+        float dhdz = ((h01 - h00) + e * u) * InvCellZ;
         return Vector3.Normalize(new Vector3(-dhdx, 1f, -dhdz));
     }
 
     void RebuildDerived()
     {
+        CellX = terrainSize.X / (resolution - 1);
+        CellZ = terrainSize.Z / (resolution - 1);
+        InvCellX = 1f / CellX;
+        InvCellZ = 1f / CellZ;
         float sy = terrainSize.Y;
         maxHeight = 0f;
         for (int i = 0; i < heights.Length; i++)
