@@ -12,6 +12,7 @@ public class OptionsTests
         Assert.Null(o.Scene);
         Assert.Null(o.ScreenshotPath);
         Assert.False(o.Dev);
+        Assert.False(o.DebugDraw);
     }
 
     [Fact]
@@ -20,7 +21,7 @@ public class OptionsTests
         var o = Options.Parse(new[]
         {
             "--home", "/tmp/ifh", "--windowed=1600x900", "--scene", "Battle", "--seed=-7", "--players", "120",
-            "--dev", "--screenshot", "shot.png", "--after=2.5",
+            "--dev", "--screenshot", "shot.png", "--after=2.5", "--debug-draw",
         }).Options!;
         Assert.Equal("/tmp/ifh", o.Home);
         Assert.Equal((1600, 900), (o.WindowWidth, o.WindowHeight));
@@ -28,6 +29,7 @@ public class OptionsTests
         Assert.Equal(-7, o.Seed);
         Assert.Equal(120, o.Players);
         Assert.True(o.Dev);
+        Assert.True(o.DebugDraw);
         Assert.Equal(Path.GetFullPath("shot.png"), o.ScreenshotPath);
         Assert.Equal(2.5f, o.ScreenshotAfter);
     }
@@ -53,6 +55,7 @@ public class OptionsTests
     [InlineData("--home needs a folder", "--home")]
     [InlineData("--scene needs a scene name", "--scene", "--dev")]
     [InlineData("--dev takes no value", "--dev=1")]
+    [InlineData("--debug-draw takes no value", "--debug-draw=on")]
     public void Bad_arguments_are_reported_by_name(string message, params string[] args)
     {
         var r = Options.Parse(args);
