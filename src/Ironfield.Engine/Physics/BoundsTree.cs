@@ -8,10 +8,12 @@ namespace Ironfield.Engine.Physics;
 /// A four-wide bounding-volume tree over boxes, each leaf a collider or a cluster of colliders that move together
 /// (whose own boxes are tested when the leaf is reached). A node keeps its four children's boxes side by side, one
 /// axis bound per vector, so a ray or box meets all four in one go with no per-child branches. The tree is built
-/// top-down by surface area; a leaf that moves out of its slightly enlarged box only refits the boxes above it, and
-/// removals just empty their slot. Once enough has changed since the last build (or anything was added) the next
-/// query rebuilds it: a build is a few microseconds per hundred leaves, far cheaper than the slow rays a tree grown
-/// and patched one leaf at a time gives.
+/// top-down by surface area. Between builds it is patched: a new leaf goes down the children whose boxes it grows
+/// least into a free slot (or pairs up with a leaf in a new node), a leaf that moves out of its slightly enlarged
+/// box only refits the boxes above it, and removals just empty their slot. Once enough has changed since the last
+/// build the next query rebuilds it: a build is a few microseconds per hundred leaves, far cheaper than the slow
+/// rays a tree patched for long gives, and rebuilding only after changes in proportion to its size keeps scenes
+/// that add colliders between queries from rebuilding at every one.
 /// </summary>
 internal sealed class BoundsTree
 {
@@ -38,9 +40,10 @@ internal sealed class BoundsTree
 
     readonly float rebuildShare;
     readonly bool movesCount;
-    bool added;
     int changesSinceBuild;
     int traversals; // a visitor may query again; the tree is only rebuilt outside every traversal
+    int[] pending = new int[4]; // leaves added during a traversal, still to be placed
+    int pendingCount;
 
     // Scratch for building, kept between builds.
     int[] buildLeaves = new int[16];
@@ -83,8 +86,84 @@ internal sealed class BoundsTree
         leafNode[id] = -1;
         live[id] = true;
         Count++;
-        added = true;
+        changesSinceBuild++;
+        if (traversals == 0) InsertLeaf(id);
+        else
+        {
+            // A walk is reading the nodes just now; the next query outside every walk places it.
+            if (pendingCount == pending.Length) Array.Resize(ref pending, pendingCount * 2);
+            pending[pendingCount++] = id;
+        }
         return id;
+    }
+
+    /// <summary>Puts a leaf into the built tree: down the children it grows least, into a free slot or beside a leaf.</summary>
+    void InsertLeaf(int leaf)
+    {
+        if (root < 0) return; // the next query builds the tree
+        var min = leafMin[leaf];
+        var max = leafMax[leaf];
+        int node = root, level = 1;
+        while (true)
+        {
+            ref var n = ref nodes[node];
+            uint free = ~n.Used.ExtractMostSignificantBits() & 0xF;
+            if (free != 0)
+            {
+                int lane = BitOperations.TrailingZeroCount(free);
+                Place(ref n, node, lane, leaf);
+                Refit(node);
+                return;
+            }
+            int best = 0;
+            float bestGrowth = float.MaxValue;
+            for (int lane = 0; lane < 4; lane++)
+            {
+                var lmin = new Vector3(n.MinX.GetElement(lane), n.MinY.GetElement(lane), n.MinZ.GetElement(lane));
+                var lmax = new Vector3(n.MaxX.GetElement(lane), n.MaxY.GetElement(lane), n.MaxZ.GetElement(lane));
+                float growth = Area(Vector3.Min(lmin, min), Vector3.Max(lmax, max)) - Area(lmin, lmax);
+                if (growth < bestGrowth)
+                {
+                    bestGrowth = growth;
+                    best = lane;
+                }
+            }
+            int child = n.Child.GetElement(best);
+            level++;
+            if (child >= 0)
+            {
+                node = child;
+                continue;
+            }
+            // A leaf there: it and the new one share a new node in its slot.
+            int pair = NewNode();
+            ref var p = ref nodes[pair];
+            p.Parent = node;
+            p.ParentLane = best;
+            Place(ref p, pair, 0, ~child);
+            Place(ref p, pair, 1, leaf);
+            ref var up = ref nodes[node];
+            up.Child = up.Child.WithElement(best, pair);
+            depth = Math.Max(depth, level);
+            Refit(pair);
+            return;
+        }
+    }
+
+    void Place(ref Node n, int node, int lane, int leaf)
+    {
+        SetLane(ref n, lane, leafMin[leaf], leafMax[leaf]);
+        n.Child = n.Child.WithElement(lane, ~leaf);
+        n.Used = n.Used.WithElement(lane, -1);
+        leafNode[leaf] = node;
+        leafLane[leaf] = lane;
+    }
+
+    int NewNode()
+    {
+        if (nodeCount == nodes.Length) Array.Resize(ref nodes, nodes.Length * 2);
+        nodes[nodeCount] = default;
+        return nodeCount++;
     }
 
     void GrowLeaves()
@@ -195,13 +274,19 @@ internal sealed class BoundsTree
     void RebuildIfWorthIt()
     {
         if (traversals > 0) return;
-        if (added || (changesSinceBuild >= 16 && changesSinceBuild >= rebuildShare * Count)) Rebuild();
+        for (int i = 0; i < pendingCount; i++)
+        {
+            int leaf = pending[i];
+            if (live[leaf] && leafNode[leaf] < 0) InsertLeaf(leaf);
+        }
+        pendingCount = 0;
+        bool unbuilt = root < 0 && Count > 0;
+        if (unbuilt || (changesSinceBuild >= 16 && changesSinceBuild >= rebuildShare * Count)) Rebuild();
     }
 
     /// <summary>Builds every node anew from the live leaves, splitting each range where the parts' surface area costs least.</summary>
     void Rebuild()
     {
-        added = false;
         changesSinceBuild = 0;
         nodeCount = 0;
         depth = 0;
@@ -225,8 +310,7 @@ internal sealed class BoundsTree
 
     int Build(int start, int count, int parent, int parentLane, int level)
     {
-        if (nodeCount == nodes.Length) Array.Resize(ref nodes, nodes.Length * 2);
-        int node = nodeCount++;
+        int node = NewNode();
         depth = Math.Max(depth, level);
         // Split the range in two, then the larger parts again, into up to four children.
         Span<int> starts = stackalloc int[4];

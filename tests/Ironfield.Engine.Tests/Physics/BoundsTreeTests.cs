@@ -88,11 +88,7 @@ public class BoundsTreeTests
                 proxies.Remove(gone);
                 boxes.Remove(gone);
             }
-            if (round % 4 == 0)
-            {
-                var fresh = items.First(c => !proxies.ContainsKey(c));
-                Add(fresh);
-            }
+            Add(items.First(c => !proxies.ContainsKey(c)));
             Assert.Equal(proxies.Count, tree.Count);
 
             for (int q = 0; q < 10; q++)
@@ -129,6 +125,39 @@ public class BoundsTreeTests
                 Assert.True(overlapping.SetEquals(over.Seen), $"round {round}: overlap found {over.Seen.Count}, expected {overlapping.Count}");
             }
         }
+    }
+
+    /// <summary>Adds a collider from inside a walk, as a visitor that spawns something would.</summary>
+    struct Spawner : ITreeVisitor
+    {
+        public BoundsTree Tree;
+        public Collider Spawn;
+        public bool Done;
+
+        public float Visit(Collider collider, float limit)
+        {
+            if (!Done) Tree.Insert(Spawn, new Vector3(20, -1, -1), new Vector3(21, 1, 1), 0f);
+            Done = true;
+            return limit;
+        }
+    }
+
+    [Fact]
+    public void A_collider_added_during_a_walk_is_found_by_the_next_query()
+    {
+        _ = new HeadlessHost(1);
+        var tree = new BoundsTree(rebuildShare: 0.5f, movesCount: false);
+        for (int i = 0; i < 40; i++) tree.Insert(Box(new Vector3(0, -1000 - 3 * i, 0), Vector3.One), new Vector3(i * 2, 5, 0), new Vector3(i * 2 + 1, 6, 1), 0f);
+        var a = Box(new Vector3(0, -2000, 0), Vector3.One, name: "a");
+        tree.Insert(a, new Vector3(4, -1, -1), new Vector3(6, 1, 1), 0f);
+        var spawned = Box(new Vector3(0, -2010, 0), Vector3.One, name: "spawned");
+        var spawner = new Spawner { Tree = tree, Spawn = spawned };
+        tree.Ray(Vector3.Zero, Vector3.UnitX, 30f, Vector3.Zero, ref spawner);
+        Assert.True(spawner.Done);
+
+        var rec = new Recorder { Seen = new List<Collider>() };
+        tree.Ray(Vector3.Zero, Vector3.UnitX, 30f, Vector3.Zero, ref rec);
+        Assert.Equal(new[] { a, spawned }, rec.Seen);
     }
 
     [Fact]
