@@ -60,28 +60,25 @@ internal static class TerrainQueries
         // Truncation floors here: a start a hair outside clamps to the edge cell either way.
         int x = Math.Clamp((int)(gox + gdx * ta), 0, cells - 1);
         int z = Math.Clamp((int)(goz + gdz * ta), 0, cells - 1);
+        float y0 = o.Y - p0.Y;
         while (true)
         {
             int bx = x >> B, bz = z >> B;
             float lift = radius * t.BlockLift(bx, bz);
-            float yLow = d.Y >= 0f ? o.Y + d.Y * ta : 0f;
             int shift = B;
             bool alongX = Exit(x, z, B, gox, goz, stepX, stepZ, ix, iz, out float tb);
             tb = MathF.Min(tb, t1);
-            if (d.Y < 0f) yLow = o.Y + d.Y * tb;
-            if (!above || yLow <= p0.Y + t.BlockMax(bx, bz) + lift)
+            if (!above || !t.BlockBound(bx, bz).Clears(y0, d.Y, gox, gdx, goz, gdz, ta, tb, lift))
             {
                 shift = M;
                 alongX = Exit(x, z, M, gox, goz, stepX, stepZ, ix, iz, out tb);
                 tb = MathF.Min(tb, t1);
-                if (d.Y < 0f) yLow = o.Y + d.Y * tb;
-                if (!above || yLow <= p0.Y + t.MidMax(x >> M, z >> M) + lift)
+                if (!above || !t.MidBound(x >> M, z >> M).Clears(y0, d.Y, gox, gdx, goz, gdz, ta, tb, lift))
                 {
                     shift = 0;
                     alongX = Exit(x, z, 0, gox, goz, stepX, stepZ, ix, iz, out tb);
                     tb = MathF.Min(tb, t1);
-                    if (d.Y < 0f) yLow = o.Y + d.Y * tb;
-                    if ((!above || yLow <= p0.Y + t.CellMax(x, z) + lift) && CellCast(t, o, d, x, z, ta, tb, radius, ref above, out hitT))
+                    if (CellCast(t, o, d, x, z, ta, tb, radius, ref above, out hitT))
                     {
                         Finish(t, o, d, radius, maxT, ref hitT, out normal, out point);
                         return true;

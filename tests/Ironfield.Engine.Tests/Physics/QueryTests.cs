@@ -145,6 +145,44 @@ public class QueryTests
         Assert.True(hits > 1500);
     }
 
+    /// <summary>
+    /// Sight lines skim rolling, sloping ground a metre or so up: where the walk leaps over whole stretches it must
+    /// never leap over a rise the line runs into, and a line that clears everything must miss.
+    /// </summary>
+    [Fact]
+    public void Low_rays_over_rolling_slopes_stop_at_the_first_rise_they_meet()
+    {
+        _ = new HeadlessHost(1);
+        var rnd = new Random(11);
+        var terrain = Terrain(new(0, 0, 0), new(600, 40, 600), 301,
+            (x, z) => 0.2f + 0.15f * x + 0.05f * MathF.Sin(x * 19f + 1f) * MathF.Cos(z * 13f) + 0.02f * MathF.Sin(z * 47f));
+        var data = terrain.terrainData!;
+        int hits = 0, misses = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var from = new Vector3(20 + rnd.NextSingle() * 560, 0, 20 + rnd.NextSingle() * 560);
+            var to = new Vector3(20 + rnd.NextSingle() * 560, 0, 20 + rnd.NextSingle() * 560);
+            from.Y = data.SampleHeight(from) + 0.3f + rnd.NextSingle() * 1.5f;
+            to.Y = data.SampleHeight(to) + 0.3f + rnd.NextSingle() * 1.5f;
+            var dir = Vector3.Normalize(to - from);
+            float length = Vector3.Distance(from, to);
+            bool hit = PhysicsApi.Raycast(from, dir, out var h, length);
+            float end = hit ? h.distance - 0.02f : length;
+            for (float s = 0f; s < end; s += 0.05f)
+            {
+                var p = from + dir * s;
+                Assert.True(p.Y >= data.SampleHeight(p) - 1e-3f, $"ray {i} went under the surface at {p} before {(hit ? $"its hit at {h.point}" : "its end")}");
+            }
+            if (hit)
+            {
+                hits++;
+                AssertNear(data.SampleHeight(h.point), h.point.Y);
+            }
+            else misses++;
+        }
+        Assert.True(hits > 50 && misses > 50, $"{hits} hits, {misses} misses");
+    }
+
     [Fact]
     public void Layer_masks_and_trigger_options_choose_what_a_ray_sees()
     {
