@@ -3,6 +3,7 @@ using Ironfield.Engine.Core;
 using Ironfield.Engine.Rendering;
 using Ironfield.Game.Ai;
 using Ironfield.Game.Combat;
+using Ironfield.Game.Content.Effects;
 using Ironfield.Game.Content.Map;
 using Ironfield.Game.Content.Soldier;
 using Ironfield.Game.Control;
@@ -13,7 +14,7 @@ namespace Ironfield.Game.Content;
 
 /// <summary>
 /// The battle scene: the map of the match's size under a warm late-afternoon sun, the match's scene singletons, the
-/// overview camera that the kill camera flies, the game cameras, the bot roster, the conquest with its score, the
+/// overview camera that the kill camera flies, the game cameras, the weapons' pools, the bot roster, the conquest with its score, the
 /// touch controls and the pause panel, and a holder for the HUD.
 /// </summary>
 public static class BattleScene
@@ -50,7 +51,8 @@ public static class BattleScene
         var manager = new GameObject(nameof(GameManager)).AddComponent<GameManager>();
         new GameObject(nameof(SceneInit)).AddComponent<SceneInit>();
         new GameObject(nameof(SpawnPointManager)).AddComponent<SpawnPointManager>();
-        new GameObject(nameof(ObjectPooling)).AddComponent<ObjectPooling>();
+        var pool = new GameObject(nameof(ObjectPooling)).AddComponent<ObjectPooling>();
+        WeaponPools.Install(pool);
         var modes = new GameObject(nameof(GameModes)).AddComponent<GameModes>();
 
         var battlefield = new GameObject("Battlefield");

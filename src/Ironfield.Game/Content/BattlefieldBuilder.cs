@@ -5,6 +5,7 @@ using Ironfield.Engine.Rendering;
 using Ironfield.Game.Content.Map;
 using Ironfield.Game.Core;
 using Ironfield.Game.Modes;
+using Ironfield.Game.Weapons;
 
 namespace Ironfield.Game.Content;
 
@@ -61,6 +62,13 @@ public static class BattlefieldBuilder
         foreach (var chunk in TerrainMeshes.Build(map))
             Draw(Child($"Chunk {chunk.x},{chunk.z}", terrain.transform, chunk.origin, GameLayers.Environment), chunk.mesh, material);
         terrain.AddComponent<TerrainCollider>().terrainData = data;
+        // Bullets kick up dirt; footsteps sound like the paint under them.
+        terrain.tag = Bullet.DirtTag;
+        var surfaces = terrain.AddComponent<TerrainSurfaces>();
+        surfaces.terrain = data;
+        foreach (var layer in Enum.GetValues<SplatLayer>())
+            surfaces.terrainSurfaces.Add(new TerrainSurface { Tag = layer.ToString(), terrainLayer = (int)layer });
+        surfaces.FillFromTerrain();
         Draw(Child("Apron", terrain.transform, Vector3.Zero), TerrainMeshes.BuildApron(map), material);
         Draw(Child("Skirt", terrain.transform, Vector3.Zero), TerrainMeshes.BuildSkirt(map), material);
     }
@@ -82,6 +90,13 @@ public static class BattlefieldBuilder
                 normalised[z, x] = (map.heights[z * n + x] - low) / range;
         var data = new TerrainData(n) { size = new Vector3(map.size, range, map.size), position = new Vector3(0f, low, 0f) };
         data.SetHeights(0, 0, normalised);
+        data.SetAlphamapLayout(n, BattleMap.SplatLayerCount);
+        var weights = new float[n, n, BattleMap.SplatLayerCount];
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+                for (int l = 0; l < BattleMap.SplatLayerCount; l++)
+                    weights[z, x, l] = map.Splat(x, z, (SplatLayer)l);
+        data.SetAlphamaps(0, 0, weights);
         return data;
     }
 
@@ -95,12 +110,29 @@ public static class BattlefieldBuilder
             if (!groups.TryGetValue(prop.kind, out var group)) groups[prop.kind] = group = Child(prop.kind.ToString(), props).transform;
             var model = models.For(prop);
             var go = Child(prop.kind.ToString(), group, prop.position, GameLayers.Environment);
+            go.tag = SurfaceTag(prop);
             go.transform.rotation = prop.rotation;
             go.transform.localScale = prop.size / model.referenceSize;
             Draw(go, model.mesh, model.material);
             AddCollider(go, prop, model.referenceSize);
         }
     }
+
+    /// <summary>What a prop is made of, as the bullets' impacts and the footsteps know surfaces.</summary>
+    static string SurfaceTag(in MapProp prop) => prop.kind switch
+    {
+        PropKind.BuildingWall or PropKind.BuildingRoof or PropKind.BuildingFloor or PropKind.Wall => (PropSurface)prop.variant switch
+        {
+            PropSurface.Metal => Bullet.MetalTag,
+            PropSurface.Timber => Bullet.WoodTag,
+            _ => Bullet.ConcreteTag,
+        },
+        PropKind.Container => Bullet.MetalTag,
+        PropKind.Crate or PropKind.Tree => Bullet.WoodTag,
+        PropKind.Sandbags => Bullet.DirtTag,
+        PropKind.Barrier or PropKind.Rock => Bullet.ConcreteTag,
+        _ => "Untagged",
+    };
 
     /// <summary>A collider for what stops bodies and bullets: the box, a tree's trunk, the core of a rock.</summary>
     static void AddCollider(GameObject go, in MapProp prop, Vector3 reference)

@@ -1,12 +1,8 @@
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Timing;
 using Ironfield.Game.Ai;
-using Ironfield.Game.Combat;
 using Ironfield.Game.Content;
-using Ironfield.Game.Control;
 using Ironfield.Game.Core;
-using Ironfield.Game.Modes;
-using Ironfield.Game.Weapons;
 
 namespace Ironfield.Game.Simulation;
 
@@ -29,7 +25,7 @@ public sealed class BotBattle : IDisposable
     {
         Seed = seed;
         Host = new HeadlessHost(seed, FrameRate);
-        ResetServices();
+        ServiceSeats.EmptyAll();
         GameScenes.Register();
         BattleScene.Configure(players);
         Host.Loop.LoadScene(BattleScene.Name);
@@ -80,14 +76,10 @@ public sealed class BotBattle : IDisposable
         return true;
     }
 
-    static void ResetServices()
+    /// <summary>Ends the battle's run, so none of its objects hears from a later one, and empties the seats.</summary>
+    public void Dispose()
     {
-        MatchServices.Reset();
-        CombatServices.Reset();
-        ConquestServices.Reset();
-        WeaponServices.Reset();
-        ControlServices.Reset();
+        Host.Dispose();
+        ServiceSeats.EmptyAll();
     }
-
-    public void Dispose() => ResetServices();
 }

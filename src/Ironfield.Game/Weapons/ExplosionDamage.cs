@@ -32,6 +32,9 @@ public sealed class ExplosionDamage : ExplosionBase
     /// <summary>Heights above the centre and the target from which the blast is tried, for bodies, then for anything else.</summary>
     const float BodyHigh = 0.6f, BodyLow = 0.15f, OtherHeight = 0.1f;
 
+    /// <summary>A target this close to the centre is in the blast whatever the rays say.</summary>
+    const float TouchingDistance = 0.05f;
+
     /// <summary>The local player's body is looked at a metre above its feet.</summary>
     static readonly Vector3 PlayerAimOffset = new(0f, 1f, 0f);
 
@@ -180,6 +183,8 @@ public sealed class ExplosionDamage : ExplosionBase
     bool InSight(Vector3 centre, Collider collider)
     {
         var t = collider.transform;
+        // Nothing can stand between the blast and what it goes off on.
+        if (Vector3.DistanceSquared(centre, t.position) < TouchingDistance * TouchingDistance) return true;
         if (collider.CompareTag(Bullet.BodyPartTag) || collider.CompareTag(Bullet.AITag))
         {
             var root = RootOf(t);
@@ -202,8 +207,7 @@ public sealed class ExplosionDamage : ExplosionBase
     {
         var lift = new Vector3(0f, height, 0f);
         var direction = aim - centre;
-        if (direction.LengthSquared() < 1e-10f) direction = Vector3.UnitY;
-        return Physics.Raycast(centre + lift, Vector3.Normalize(direction), out hitInfo, explosionRadius,
+        return Physics.Raycast(centre + lift, MathEx.NormalizeSafe(direction), out hitInfo, explosionRadius,
             Physics.AllLayers, QueryTriggerInteraction.Ignore);
     }
 
