@@ -14,8 +14,11 @@ static class SimBench
 {
     const int Seed = 1;
 
-    /// <summary>Game seconds of play before timing starts: every bot is in, has met the enemy and has died once or twice.</summary>
-    const float SettleSeconds = 30f;
+    /// <summary>
+    /// Game seconds of play before timing starts: on the largest map the two armies meet about a minute in, so by
+    /// then every size is in full fight, with bodies falling and bots coming back.
+    /// </summary>
+    const float SettleSeconds = 75f;
 
     public static void Run(string[] args)
     {

@@ -1,3 +1,4 @@
+using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Timing;
 using Ironfield.Game.Ai;
@@ -18,6 +19,9 @@ namespace Ironfield.Game.Simulation;
 public sealed class BotBattle : IDisposable
 {
     public const float FrameRate = 60f;
+
+    /// <summary>The empty scene that takes the battle's place when it is over.</summary>
+    const string ClosedScene = "closed";
 
     public readonly HeadlessHost Host;
     public readonly int Seed;
@@ -89,5 +93,14 @@ public sealed class BotBattle : IDisposable
         ControlServices.Reset();
     }
 
-    public void Dispose() => ResetServices();
+    /// <summary>
+    /// Tears the battle down through the scene's own goodbyes, so that none of its components stays subscribed to the
+    /// process-wide event hub: a roster left listening would fill the next battle with a second army of its own.
+    /// </summary>
+    public void Dispose()
+    {
+        SceneManager.Register(ClosedScene, -1, static _ => { });
+        Host.Loop.LoadScene(ClosedScene);
+        ResetServices();
+    }
 }
