@@ -14,7 +14,7 @@ public class DemoRenderTests
         {
             var png = Path.Combine(dir.FullName, "demo.png");
             var r = ProcessRunner.RunGame(
-                new[] { "--home", dir.FullName, "--scene", "Demo", "--seed", "7", "--windowed", "1280x720", "--screenshot", png, "--after", "1" },
+                new[] { "--home", dir.FullName, "--scene", "demo", "--seed", "7", "--windowed", "1280x720", "--screenshot", png, "--after", "2" },
                 new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
             Assert.True(r.ExitCode == 0, $"ironfield exited with {r.ExitCode}: {r.Errors}");
             Assert.True(File.Exists(png), "no screenshot was written");

@@ -11,7 +11,7 @@ namespace Ironfield.Desktop.Demo;
 /// </summary>
 internal static class DemoScene
 {
-    public const string Name = "Demo";
+    public const string Name = "demo";
     public const int BuildIndex = 100;
     public const string EnglishLine = "Ironfield — engine demo";
     public const string ChineseLine = "钢铁战场 — 引擎演示";

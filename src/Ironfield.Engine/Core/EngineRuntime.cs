@@ -4,7 +4,7 @@ namespace Ironfield.Engine.Core;
 
 /// <summary>
 /// Everything one engine run holds: scenes, live behaviour lists, routines, deferred calls and pending destroys.
-/// There is one current run; a new <see cref="Hosting.EngineLoop"/> replaces it, which is how tests start clean.
+/// There is one current run; a new <see cref="Hosting.EngineLoop"/> ends it and replaces it, which is how tests start clean.
 /// </summary>
 internal sealed class EngineRuntime
 {
@@ -14,12 +14,28 @@ internal sealed class EngineRuntime
 
     public static void MakeCurrent(EngineRuntime runtime) => current = runtime;
 
+    /// <summary>Ends the current run, if any (see <see cref="End"/>); the next object or loop starts a fresh one.</summary>
+    public static void EndCurrentRun() => current?.End();
+
     /// <summary>
-    /// Ends the current run: its scene objects compare equal to null from now on, so statics that outlive a run
-    /// (singletons, cached look-ups) let go of them instead of reaching into a world that no longer steps.
-    /// No callbacks run; the run is simply over.
+    /// Ends this run: its scenes are torn down as a scene load tears one down, so components drop their hub
+    /// listeners, service entries and singletons, and a later run never hears from a world that no longer steps.
+    /// Starts and destroys still waiting are dropped. Ending twice does nothing.
     /// </summary>
-    public static void EndCurrentRun() => current?.Scenes.Abandon();
+    public void End()
+    {
+        if (Ended) return;
+        Ended = true;
+        var previous = current;
+        // The teardown's handlers act on this run: whatever they destroy, find or start is its own.
+        current = this;
+        try { Scenes.TearDown(); }
+        finally { current = ReferenceEquals(previous, this) ? null : previous; }
+        pendingStarts.Clear();
+        pendingDestroys.Clear();
+    }
+
+    public bool Ended { get; private set; }
 
     public readonly SceneSet Scenes = new();
     public readonly RoutineScheduler Routines = new();

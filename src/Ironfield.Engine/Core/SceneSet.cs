@@ -49,33 +49,37 @@ internal sealed class SceneSet
     public Scene Replace(string name, int buildIndex)
     {
         var old = Active;
-        // Objects made by OnDestroy handlers while the scene is torn down land in it too, and go with it.
-        while (old.roots.Count > 0)
-        {
-            var go = old.roots[0];
-            Lifecycle.DestroyGameObject(go);
-            if (old.roots.Count > 0 && ReferenceEquals(old.roots[0], go)) old.roots.RemoveAt(0);
-        }
+        DestroyAll(old);
         old.isLoaded = false;
         Active = new Scene(name, buildIndex);
         return Active;
     }
 
-    /// <summary>Marks every object of every loaded scene destroyed without calling into it.</summary>
-    public void Abandon()
+    /// <summary>
+    /// Destroys every object of both scenes the way a scene load destroys them, so each component undoes in
+    /// OnDisable and OnDestroy whatever it plugged into process-wide hooks. Kept objects go first: what their
+    /// handlers make lands in the active scene, which goes next.
+    /// </summary>
+    public void TearDown()
     {
-        for (int i = 0; i < LoadedCount; i++)
-            foreach (var root in Loaded(i).roots)
-                MarkDestroyed(root.transform);
+        while (kept.roots.Count > 0 || Active.roots.Count > 0)
+        {
+            DestroyAll(kept);
+            DestroyAll(Active);
+        }
+        Active.isLoaded = false;
     }
 
-    static void MarkDestroyed(Transform t)
+    static void DestroyAll(Scene scene)
     {
-        foreach (var child in t.children) MarkDestroyed(child);
-        foreach (var c in t.gameObject.components) c.isDestroyed = true;
-        t.gameObject.isDestroyed = true;
+        // Objects made by OnDestroy handlers while the scene is torn down land in it too, and go with it.
+        while (scene.roots.Count > 0)
+        {
+            var go = scene.roots[0];
+            Lifecycle.DestroyGameObject(go);
+            if (scene.roots.Count > 0 && ReferenceEquals(scene.roots[0], go)) scene.roots.RemoveAt(0);
+        }
     }
-
 
     /// <summary>The loaded scenes in search order: 0 is the active scene, 1 the kept objects.</summary>
     Scene Loaded(int i) => i == 0 ? Active : kept;

@@ -7,7 +7,7 @@ namespace Ironfield.Engine.Hosting;
 /// <summary>
 /// Runs frames in the engine's fixed order: input → fixed steps (FixedUpdate, physics) → Update → tweens → deferred calls →
 /// routines → LateUpdate → animation → render → UI pass → end-of-frame waits → pending destroys.
-/// Creating a loop starts a fresh engine run and makes it current.
+/// Creating a loop ends the current engine run and starts a fresh one.
 /// </summary>
 public sealed class EngineLoop
 {
@@ -41,6 +41,16 @@ public sealed class EngineLoop
         MainThread.Reset();
         SceneManager.ClearEvents();
         Current = this;
+    }
+
+    /// <summary>
+    /// Ends this loop's run: every object of its scenes is destroyed with its OnDisable and OnDestroy, as at a scene
+    /// load, so nothing of it keeps listening once the run is over. The loop is not stepped again.
+    /// </summary>
+    public void End()
+    {
+        runtime.End();
+        if (Current == this) Current = null;
     }
 
     /// <summary>Adds an engine system to a stage of every frame; systems run in the order added.</summary>

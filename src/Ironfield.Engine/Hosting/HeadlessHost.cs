@@ -5,8 +5,9 @@ namespace Ironfield.Engine.Hosting;
 
 /// <summary>
 /// Steps the engine without a window at an exact frame rate, so every run with the same seed is the same run.
+/// Disposing it ends its run (see <see cref="EngineLoop.End"/>).
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     public EngineLoop Loop { get; }
 
@@ -61,4 +62,6 @@ public sealed class HeadlessHost
         }
         return true;
     }
+
+    public void Dispose() => Loop.End();
 }

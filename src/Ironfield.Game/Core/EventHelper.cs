@@ -42,6 +42,35 @@ public static class EventHelper
     public static event Action? onSelectSpawnPointEnenmyConquest;
     public static event Action<bool>? onGameResult;
 
+    /// <summary>Drops every listener of every notification, as when the process started.</summary>
+    public static void RemoveAllListeners()
+    {
+        onStartMatch = null;
+        onCancelMatch = null;
+        onEnterLoading = null;
+        onLocalPlayerAmmoUpdate = null;
+        onPlayerClassChange = null;
+        onPickUp = null;
+        onLocalPlayerSpawn = null;
+        onChangeWeapon = null;
+        onGameSettingsChange = null;
+        PlayerLeftRoom = null;
+        onLocalPlayerStateChanged = null;
+        onLocalPlayerDeath = null;
+        onSwitchFireMode = null;
+        onMatchStateChanged = null;
+        onLocalAimChanged = null;
+        onLocalPlayerHealthChange = null;
+        onLocalKill = null;
+        onLocalPlayerShake = null;
+        onPropUse = null;
+        onVehicleTrigger = null;
+        onRemoteActorChange = null;
+        onSetRespawnSelectPage = null;
+        onSelectSpawnPointEnenmyConquest = null;
+        onGameResult = null;
+    }
+
     public static void CallOnMatchStart() => onStartMatch?.Invoke();
 
     public static void CallOnCancelMatch() => onCancelMatch?.Invoke();

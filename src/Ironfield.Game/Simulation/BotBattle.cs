@@ -2,12 +2,8 @@ using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Timing;
 using Ironfield.Game.Ai;
-using Ironfield.Game.Combat;
 using Ironfield.Game.Content;
-using Ironfield.Game.Control;
 using Ironfield.Game.Core;
-using Ironfield.Game.Modes;
-using Ironfield.Game.Weapons;
 
 namespace Ironfield.Game.Simulation;
 
@@ -19,9 +15,6 @@ namespace Ironfield.Game.Simulation;
 public sealed class BotBattle : IDisposable
 {
     public const float FrameRate = 60f;
-
-    /// <summary>The empty scene that takes the battle's place when it is over.</summary>
-    const string ClosedScene = "closed";
 
     public readonly HeadlessHost Host;
     public readonly int Seed;
@@ -36,7 +29,7 @@ public sealed class BotBattle : IDisposable
     {
         Seed = seed;
         Host = new HeadlessHost(seed, FrameRate);
-        ResetServices();
+        ServiceSeats.EmptyAll();
         GameScenes.Register();
         BattleScene.Configure(players);
         Host.Loop.LoadScene(BattleScene.Name);
@@ -106,23 +99,10 @@ public sealed class BotBattle : IDisposable
         return true;
     }
 
-    static void ResetServices()
-    {
-        MatchServices.Reset();
-        CombatServices.Reset();
-        ConquestServices.Reset();
-        WeaponServices.Reset();
-        ControlServices.Reset();
-    }
-
-    /// <summary>
-    /// Tears the battle down through the scene's own goodbyes, so that none of its components stays subscribed to the
-    /// process-wide event hub: a roster left listening would fill the next battle with a second army of its own.
-    /// </summary>
+    /// <summary>Ends the battle's run, so none of its objects hears from a later one, and empties the seats.</summary>
     public void Dispose()
     {
-        SceneManager.Register(ClosedScene, -1, static _ => { });
-        Host.Loop.LoadScene(ClosedScene);
-        ResetServices();
+        Host.Dispose();
+        ServiceSeats.EmptyAll();
     }
 }

@@ -165,4 +165,47 @@ public sealed class SceneTests : EngineTest
         SceneManager.LoadScene("empty");
         Assert.Equal(0, calls);
     }
+
+    [Fact]
+    public void A_new_run_tears_the_old_one_down_with_its_handlers_kept_objects_and_leftovers_included()
+    {
+        host.Loop.LoadScene("menu");
+        var music = Spawn("music");
+        EngineObject.DontDestroyOnLoad(music.gameObject);
+        var child = Spawn("child", music.transform);
+        GameObject? leftover = null;
+        music.onDestroy = _ => leftover = new GameObject("leftover").AddComponent<Probe>().gameObject;
+        bool teardownSawItsOwnRun = false;
+        var menuItem = GameObject.Find("menuItem")!;
+        menuItem.GetComponent<Probe>()!.onDisable = _ => teardownSawItsOwnRun = GameObject.Find("menuItem") is not null;
+        host.Step();
+
+        using var next = new HeadlessHost(seed: 8);
+
+        Assert.Equal(new[] { "OnDisable", "OnDestroy" }, EntriesOf("menuItem")[^2..]);
+        Assert.Equal(new[] { "OnDisable", "OnDestroy" }, EntriesOf("child")[^2..]);
+        Assert.Equal(new[] { "OnDisable", "OnDestroy" }, EntriesOf("music")[^2..]);
+        Assert.True(teardownSawItsOwnRun);
+        Assert.True(menuItem == null && music == null && child == null);
+        Assert.NotNull(leftover);
+        Assert.Contains("leftover.OnDestroy", Journal);
+    }
+
+    [Fact]
+    public void Disposing_a_host_ends_its_run_once_and_the_next_objects_start_a_fresh_one()
+    {
+        var soldier = Spawn("soldier");
+        host.Step();
+
+        host.Dispose();
+        host.Dispose();
+
+        Assert.True(soldier == null);
+        Assert.Single(EntriesOf("soldier"), "OnDestroy");
+        var late = Spawn("late");
+        Assert.Same(late, EngineObject.FindFirstObjectByType<Probe>());
+        using var next = new HeadlessHost(seed: 9);
+        Assert.True(late == null);
+        Assert.Contains("late.OnDestroy", Journal);
+    }
 }

@@ -59,9 +59,7 @@ sealed class BotArena : IDisposable
 
     public BotArena(int seed = 3, params (Vector3 centre, Vector3 size)[] wallBoxes)
     {
-        Host = new HeadlessHost(seed);
-        MatchServices.Reset();
-        CombatServices.Reset();
+        Host = GameRun.Start(seed);
         ShotProbe.Shots.Clear();
         Data = new GameData
         {
@@ -171,8 +169,6 @@ sealed class BotArena : IDisposable
     public void Dispose()
     {
         ShotProbe.Shots.Clear();
-        MatchServices.Reset();
-        CombatServices.Reset();
-        GameData.Use(null);
+        GameRun.End(Host);
     }
 }

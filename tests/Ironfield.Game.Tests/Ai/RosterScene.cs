@@ -32,9 +32,7 @@ sealed class RosterScene : IDisposable
     {
         previousMatchSize = GameManager.MaxPlayersNumber;
         GameManager.MaxPlayersNumber = players;
-        Host = new HeadlessHost(7);
-        MatchServices.Reset();
-        CombatServices.Reset();
+        Host = GameRun.Start(7);
         Data = new GameData
         {
             BotTeamA = BotA,
@@ -91,11 +89,7 @@ sealed class RosterScene : IDisposable
 
     public void Dispose()
     {
-        // The roster listens on the process-wide event hub; a later test's run must not reach it.
-        EngineObject.DestroyImmediate(Roster.gameObject);
         GameManager.MaxPlayersNumber = previousMatchSize;
-        MatchServices.Reset();
-        CombatServices.Reset();
-        GameData.Use(null);
+        GameRun.End(Host);
     }
 }

@@ -41,9 +41,7 @@ sealed class CombatScene : IDisposable
 
     public CombatScene(float frameRate = 60f)
     {
-        Host = new HeadlessHost(1, frameRate);
-        MatchServices.Reset();
-        CombatServices.Reset();
+        Host = GameRun.Start(1, frameRate);
         Data = new GameData
         {
             SpawnProtectedTime = 0,
@@ -141,9 +139,7 @@ sealed class CombatScene : IDisposable
     {
         EventHelper.onLocalPlayerDeath -= onDeath;
         EventHelper.onLocalKill -= onKill;
-        CombatServices.Reset();
-        MatchServices.Reset();
-        GameData.Use(null);
+        GameRun.End(Host);
     }
 }
 

@@ -17,16 +17,13 @@ namespace Ironfield.Game.Tests.Content;
 
 public sealed class BattleSceneTests : IDisposable
 {
-    readonly HeadlessHost host = new(seed: 7);
+    readonly HeadlessHost host = GameRun.Start(7);
     readonly List<(MatchState state, float time)> states = new();
     readonly Action<MatchState> onState;
     readonly int previousMatchSize = GameManager.MaxPlayersNumber;
 
     public BattleSceneTests()
     {
-        MatchServices.Reset();
-        CombatServices.Reset();
-        GameData.Use(null);
         GameScenes.Register();
         onState = s => states.Add((s, Time.time));
         EventHelper.onMatchStateChanged += onState;
@@ -37,9 +34,7 @@ public sealed class BattleSceneTests : IDisposable
         EventHelper.onMatchStateChanged -= onState;
         GameManager.MatchLevel = MatchLevel.Medium;
         GameManager.MaxPlayersNumber = previousMatchSize;
-        MatchServices.Reset();
-        CombatServices.Reset();
-        GameData.Use(null);
+        GameRun.End(host);
     }
 
     BattleMap Load(MatchLevel level)

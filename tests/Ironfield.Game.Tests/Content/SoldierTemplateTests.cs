@@ -14,15 +14,11 @@ namespace Ironfield.Game.Tests.Content;
 
 public sealed class SoldierTemplateTests : IDisposable
 {
-    readonly HeadlessHost host = new(seed: 3);
+    readonly HeadlessHost host = GameRun.Start(3);
 
-    public SoldierTemplateTests()
-    {
-        GameData.Use(null);
-        SoldierTemplates.Register();
-    }
+    public SoldierTemplateTests() => SoldierTemplates.Register();
 
-    public void Dispose() => GameData.Use(null);
+    public void Dispose() => GameRun.End(host);
 
     static GameObject Make(string template, Vector3 at = default) =>
         EngineObject.Instantiate(Template.Find(template)!, at, Quaternion.Identity);

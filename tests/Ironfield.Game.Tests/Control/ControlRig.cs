@@ -19,11 +19,9 @@ sealed class ControlRig : IDisposable
 
     public ControlRig(bool touch = false, int seed = 1)
     {
-        Host = new HeadlessHost(seed);
+        Host = GameRun.Start(seed);
         Home = Directory.CreateTempSubdirectory("ironfield-control-").FullName;
         DataFolders.UseHome(Home);
-        GameData.Use(null);
-        ControlServices.Reset();
         if (touch) Preferences.SetInt(ControlSettings.TouchKey, 1);
     }
 
@@ -73,8 +71,6 @@ sealed class ControlRig : IDisposable
 
     public void Dispose()
     {
-        ControlServices.Reset();
-        UIInputController.ClearInput();
-        GameData.Use(null);
+        GameRun.End(Host);
     }
 }

@@ -8,7 +8,7 @@ namespace Ironfield.Game.Tests.Core;
 
 public sealed class ExtensionsStaticTests : IDisposable
 {
-    readonly HeadlessHost host = new(seed: 1);
+    readonly HeadlessHost host = GameRun.Start(1);
     readonly GameData data = new()
     {
         AllTeamInfors =
@@ -30,7 +30,7 @@ public sealed class ExtensionsStaticTests : IDisposable
 
     public ExtensionsStaticTests() => GameData.Use(data);
 
-    public void Dispose() => GameData.Use(null);
+    public void Dispose() => GameRun.End(host);
 
     [Theory]
     [InlineData(PlayerClass.None, null)]

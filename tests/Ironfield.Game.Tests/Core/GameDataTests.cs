@@ -14,15 +14,13 @@ public sealed class GameDataTests : IDisposable
     static readonly string ShippedFolder = Path.Combine(AppContext.BaseDirectory, "Data");
     static readonly string ShippedJson = File.ReadAllText(Path.Combine(ShippedFolder, "GameData.json"));
 
-    readonly HeadlessHost host = new(seed: 1);
+    readonly HeadlessHost host = GameRun.Start(1);
     readonly string originalRoot = Resources.Root;
-
-    public GameDataTests() => GameData.Use(null);
 
     public void Dispose()
     {
         Resources.Root = originalRoot;
-        GameData.Use(null);
+        GameRun.End(host);
     }
 
     /// <summary>The shipped data with one top-level field replaced by the given JSON (or removed, for null).</summary>

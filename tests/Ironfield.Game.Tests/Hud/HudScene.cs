@@ -30,9 +30,8 @@ sealed class HudScene : IDisposable
     /// <summary>Builds the scene; <paramref name="before"/> adds what must exist before the HUD (the conquest).</summary>
     public HudScene(Action<HudScene>? before = null, bool build = true)
     {
-        Host = new HeadlessHost(1);
+        Host = GameRun.Start(1);
         DataFolders.UseHome(Directory.CreateTempSubdirectory("ironfield-hud-").FullName);
-        ResetServices();
         Data = new GameData
         {
             AllTeamInfors = { TeamA, TeamB },
@@ -93,24 +92,9 @@ sealed class HudScene : IDisposable
     /// <summary>Runs frames for that many seconds of game time.</summary>
     public void Run(float seconds) => Host.RunFor(seconds);
 
-    static void ResetServices()
-    {
-        MatchServices.Reset();
-        CombatServices.Reset();
-        WeaponServices.Reset();
-        ConquestServices.Reset();
-    }
-
     public void Dispose()
     {
-        foreach (var go in new[] { Hud?.gameObject })
-            if (go != null) EngineObject.DestroyImmediate(go);
-        foreach (var markers in EngineObject.FindObjectsByType<UIPlayerLocation>(true))
-            EngineObject.DestroyImmediate(markers.transform.root.gameObject);
-        EngineObject.DestroyImmediate(Manager.gameObject);
-        ResetServices();
         GameInput.input = InputType.Keyboard;
-        UIInputController.ClearInput();
-        GameData.Use(null);
+        GameRun.End(Host);
     }
 }

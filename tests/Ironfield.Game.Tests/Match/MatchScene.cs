@@ -40,8 +40,7 @@ sealed class MatchScene : IDisposable
 
     public MatchScene(int seed = 1, float frameRate = 60f, bool withManager = true)
     {
-        Host = new HeadlessHost(seed, frameRate);
-        MatchServices.Reset();
+        Host = GameRun.Start(seed, frameRate);
         Data = new GameData
         {
             LocalPlayerA = LocalTemplateA,
@@ -134,8 +133,7 @@ sealed class MatchScene : IDisposable
         EventHelper.onSetRespawnSelectPage -= onPage;
         EventHelper.onGameResult -= onResult;
         EventHelper.onLocalPlayerSpawn -= onSpawn;
-        MatchServices.Reset();
-        GameData.Use(null);
+        GameRun.End(Host);
     }
 }
 

@@ -30,10 +30,7 @@ sealed class ConquestScene : IDisposable
 
     public ConquestScene(params int[] goals)
     {
-        Host = new HeadlessHost(1);
-        MatchServices.Reset();
-        CombatServices.Reset();
-        ConquestServices.Reset();
+        Host = GameRun.Start(1);
         Data = new GameData
         {
             AllTeamInfors = { TeamA, TeamB },
@@ -118,12 +115,7 @@ sealed class ConquestScene : IDisposable
 
     public void Dispose()
     {
-        // The conquest listens on the process-wide event hub; a later test's run must not reach it.
-        EngineObject.DestroyImmediate(Game.gameObject);
         EventHelper.onGameResult -= onResult;
-        MatchServices.Reset();
-        CombatServices.Reset();
-        ConquestServices.Reset();
-        GameData.Use(null);
+        GameRun.End(Host);
     }
 }

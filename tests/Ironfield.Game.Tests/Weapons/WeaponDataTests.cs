@@ -15,11 +15,9 @@ public sealed class WeaponDataTests : IDisposable
     static readonly string ShippedLoadouts = File.ReadAllText(Path.Combine(Folder, "Loadouts.json"));
     static readonly JsonDocumentOptions Comments = new() { CommentHandling = JsonCommentHandling.Skip };
 
-    readonly HeadlessHost host = new(seed: 1);
+    readonly HeadlessHost host = GameRun.Start(1);
 
-    public WeaponDataTests() => GameData.Use(null);
-
-    public void Dispose() => GameData.Use(null);
+    public void Dispose() => GameRun.End(host);
 
     static (GameData data, List<DataProblem> problems) Load(string weapons, string loadouts)
     {

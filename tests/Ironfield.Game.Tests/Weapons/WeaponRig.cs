@@ -62,7 +62,7 @@ sealed class WeaponRig : IDisposable
 
     public WeaponRig(int seed = 1, float frameRate = 60f)
     {
-        Host = new HeadlessHost(seed, frameRate);
+        Host = GameRun.Start(seed, frameRate);
         DataFolders.UseHome(Directory.CreateTempSubdirectory("ironfield-weapons-").FullName);
         Data = new GameData
         {
@@ -74,7 +74,6 @@ sealed class WeaponRig : IDisposable
         GameInput.input = InputType.Mobile;
         UIInputController.ClearInput();
         ProbeProjectile.Shots.Clear();
-        WeaponServices.Reset();
 
         new GameObject("Dispatcher").AddComponent<UpdateManager>();
         new GameObject("Input").AddComponent<InputAfterFrame>();
@@ -182,9 +181,7 @@ sealed class WeaponRig : IDisposable
         EventHelper.onLocalPlayerAmmoUpdate -= onAmmo;
         EventHelper.onPropUse -= onProp;
         EventHelper.onLocalPlayerShake -= onShake;
-        WeaponServices.Reset();
-        UIInputController.ClearInput();
         ProbeProjectile.Shots.Clear();
-        GameData.Use(null);
+        GameRun.End(Host);
     }
 }

@@ -34,12 +34,8 @@ sealed class FirstPersonScene : IDisposable
 
     public FirstPersonScene(Vector3? spawn = null, string groundTag = "Untagged", float frameRate = 60f)
     {
-        Host = new HeadlessHost(3, frameRate);
+        Host = GameRun.Start(3, frameRate);
         DataFolders.UseHome(Directory.CreateTempSubdirectory("ironfield-fpc-").FullName);
-        MatchServices.Reset();
-        CombatServices.Reset();
-        WeaponServices.Reset();
-        ControlServices.Reset();
         GameLayers.Register();
         Data = new GameData
         {
@@ -160,10 +156,6 @@ sealed class FirstPersonScene : IDisposable
         InputState.ReleaseAll();
         Cursor.lockState = CursorLockMode.None;
         Cursor.visible = true;
-        MatchServices.Reset();
-        CombatServices.Reset();
-        WeaponServices.Reset();
-        ControlServices.Reset();
-        GameData.Use(null);
+        GameRun.End(Host);
     }
 }
