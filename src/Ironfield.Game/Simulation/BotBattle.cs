@@ -4,6 +4,7 @@ using Ironfield.Engine.Timing;
 using Ironfield.Game.Ai;
 using Ironfield.Game.Content;
 using Ironfield.Game.Core;
+using Ironfield.Game.Modes;
 
 namespace Ironfield.Game.Simulation;
 
