@@ -67,6 +67,13 @@ public sealed class MapLayout
     /// <summary>The overview pose of each team, shown before play and between lives.</summary>
     public List<MapCameraLayout> cameras = new();
 
+    /// <summary>
+    /// Both halves of the map are made alike, one the other turned half round about the middle of the play area, so
+    /// neither side starts on the better ground. The bases and flags must stand in twins about that middle (a flag
+    /// in the very middle is its own twin), and what is made in twins comes in even numbers.
+    /// </summary>
+    public bool mirrored;
+
     /// <summary>How fast flags are taken and how much holding them pays.</summary>
     public MapConquestLayout conquest = new();
 }

@@ -40,6 +40,7 @@ public sealed class MapLayoutCheck
         CheckCounts(layout);
         CheckCameras(layout);
         CheckConquest(layout);
+        CheckMirror(layout);
     }
 
     void CheckTerrain(MapLayout layout)
@@ -230,6 +231,13 @@ public sealed class MapLayoutCheck
             Report(nameof(MapLayout.cameras), $"no overview camera for {team}; one looks over the map from behind its base");
             cameras.Add(standIn);
         }
+    }
+
+    void CheckMirror(MapLayout layout)
+    {
+        if (!layout.mirrored || MapMirror.Of(layout) is not null) return;
+        Report(nameof(MapLayout.mirrored), "the bases and flags do not stand in twins about the middle of the play area; the map is made without a mirror");
+        layout.mirrored = false;
     }
 
     void CheckConquest(MapLayout layout)
