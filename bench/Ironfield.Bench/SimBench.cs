@@ -8,7 +8,8 @@ namespace Ironfield.Bench;
 /// <summary>
 /// The battle frame: the real battle scene headless with bots only, stepped at 60 Hz once play has settled. Prints
 /// the median and 95th-percentile cost of a frame, the bytes a frame allocates, and how the median grows from 60
-/// combatants to the size asked for.
+/// combatants to the size asked for. With <c>--sections 1</c> it tells instead where a frame's time goes, system by
+/// system.
 /// </summary>
 static class SimBench
 {
@@ -23,6 +24,7 @@ static class SimBench
     public static void Run(string[] args)
     {
         int players = 240, frames = 3000;
+        bool sections = false;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             int value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -30,10 +32,16 @@ static class SimBench
             {
                 case "--players": players = value; break;
                 case "--frames": frames = value; break;
+                case "--sections": sections = value != 0; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
         Log.ConsoleLevel = LogLevel.Warning;
+        if (sections)
+        {
+            TimeSections(players, frames);
+            return;
+        }
 
         var measured = Measure(players, frames);
         Print("", players, measured);
@@ -43,6 +51,18 @@ static class SimBench
             Print("_60", 60, small);
             Console.WriteLine($"sim_growth_60_to_{players}: {measured.median / small.median:0.00} x (linear: {players / 60.0:0.00} x)");
         }
+    }
+
+    /// <summary>Where the time of a settled frame goes, system by system.</summary>
+    static void TimeSections(int players, int frames)
+    {
+        using var battle = new BotBattle(players, Seed);
+        battle.PlayFor(SettleSeconds);
+        var sections = new FrameSections(battle.Host.Loop);
+        int timed = 0;
+        for (; timed < frames && !battle.Over; timed++) sections.Frame(battle.Step);
+        Console.WriteLine($"sim_players: {players} combatants");
+        sections.Print(timed);
     }
 
     static void Print(string suffix, int players, (double median, double p95, double bytes, int frames, bool over) m)
