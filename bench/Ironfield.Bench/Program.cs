@@ -10,6 +10,7 @@ var commands = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal)
     ["render"] = RenderBench.Run,
     ["sim"] = SimBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["weapons"] = WeaponsBench.Run,
 };
 
 if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))

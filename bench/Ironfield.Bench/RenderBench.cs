@@ -42,6 +42,7 @@ static unsafe class RenderBench
             // Turn about: a block of showcase frames, then the bare loop replaying the last of them, so both see
             // the same views and whatever else the machine is doing falls on both alike.
             double showcaseSeconds = 0, bareSeconds = 0;
+            var blockRatios = new double[Blocks];
             long drawCalls = 0, allocated = 0;
             int bareDraws = 0, bareInstances = 0;
             for (int block = 0; block < Blocks; block++)
@@ -53,21 +54,27 @@ static unsafe class RenderBench
                     host.Step();
                     drawCalls += RenderStats.drawCalls;
                 }
-                showcaseSeconds += clock.Elapsed.TotalSeconds;
+                double showcaseBlock = clock.Elapsed.TotalSeconds;
+                showcaseSeconds += showcaseBlock;
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
 
                 var capture = CaptureFrame(host);
                 bareDraws += capture.Draws.Count;
                 bareInstances += capture.Instances;
-                bareSeconds += BareFrames(capture, lit, FramesPerBlock);
+                double bareBlock = BareFrames(capture, lit, FramesPerBlock);
+                bareSeconds += bareBlock;
+                blockRatios[block] = bareBlock / showcaseBlock;
             }
+            // The median of the paired blocks: a burst of other work on the machine spoils one pair, not the figure.
+            Array.Sort(blockRatios);
+            double ratio = (blockRatios[(Blocks - 1) / 2] + blockRatios[Blocks / 2]) / 2;
             int frames = Blocks * FramesPerBlock;
             double showcaseFps = frames / showcaseSeconds, bareFps = frames / bareSeconds;
 
             Console.WriteLine($"showcase_draw_calls: {drawCalls / (double)frames:0.#} per frame");
             Console.WriteLine($"showcase_fps: {showcaseFps:0.0} fps");
             Console.WriteLine($"bare_raylib_fps: {bareFps:0.0} fps");
-            Console.WriteLine($"fps_ratio: {showcaseFps / bareFps:0.00} showcase/bare");
+            Console.WriteLine($"fps_ratio: {ratio:0.00} showcase/bare (median of {Blocks} paired blocks)");
             Console.WriteLine($"bare_loop_draws: {bareDraws / Blocks} calls of {bareInstances / Blocks} instances");
             Console.WriteLine($"showcase_alloc_per_frame: {allocated / (double)frames:0} bytes");
         }

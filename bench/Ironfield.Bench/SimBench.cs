@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Ironfield.Desktop.Scripted;
 using Ironfield.Engine.Core;
+using Ironfield.Game.Core;
 using Ironfield.Game.Simulation;
 
 namespace Ironfield.Bench;
@@ -8,8 +10,9 @@ namespace Ironfield.Bench;
 /// <summary>
 /// The battle frame: the real battle scene headless with bots only, stepped at 60 Hz once play has settled. Prints
 /// the median and 95th-percentile cost of a frame, the bytes a frame allocates, and how the median grows from 60
-/// combatants to the size asked for. With <c>--sections 1</c> it tells instead where a frame's time goes, system by
-/// system.
+/// combatants to the size asked for. With <c>--local-player</c> a local player joins too, scripted through the input
+/// state to walk in circles with the trigger held (and to deploy again after each death). With <c>--sections 1</c> it
+/// tells instead where a frame's time and bytes go, system by system.
 /// </summary>
 static class SimBench
 {
@@ -25,6 +28,8 @@ static class SimBench
     {
         int players = 240, frames = 3000;
         bool sections = false;
+        bool local = args.Contains(LocalPlayerOption);
+        args = Array.FindAll(args, a => a != LocalPlayerOption);
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             int value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -39,28 +44,30 @@ static class SimBench
         Log.ConsoleLevel = LogLevel.Warning;
         if (sections)
         {
-            TimeSections(players, frames);
+            TimeSections(players, frames, local);
             return;
         }
 
-        var measured = Measure(players, frames);
+        var measured = Measure(players, frames, local);
         Print("", players, measured);
         if (players != 60)
         {
-            var small = Measure(60, frames);
+            var small = Measure(60, frames, local);
             Print("_60", 60, small);
             Console.WriteLine($"sim_growth_60_to_{players}: {measured.median / small.median:0.00} x (linear: {players / 60.0:0.00} x)");
         }
     }
 
     /// <summary>Where the time of a settled frame goes, system by system.</summary>
-    static void TimeSections(int players, int frames)
+    static void TimeSections(int players, int frames, bool local)
     {
         using var battle = new BotBattle(players, Seed);
-        battle.PlayFor(SettleSeconds);
+        using var pilot = local ? new DemoRunner(Patrol(players), handOver: false) : null;
+        while (!battle.Over && battle.PlayedMinutes * 60f < SettleSeconds) Frame(battle, pilot);
         var sections = new FrameSections(battle.Host.Loop);
+        Action step = () => Frame(battle, pilot);
         int timed = 0;
-        for (; timed < frames && !battle.Over; timed++) sections.Frame(battle.Step);
+        for (; timed < frames && !battle.Over; timed++) sections.Frame(step);
         Console.WriteLine($"sim_players: {players} combatants");
         sections.Print(timed);
     }
@@ -74,24 +81,39 @@ static class SimBench
         Console.WriteLine($"sim_frames_timed{suffix}: {m.frames} frames{(m.over ? " (the match ended)" : "")}");
     }
 
-    static (double median, double p95, double bytes, int frames, bool over) Measure(int players, int frames)
+    const string LocalPlayerOption = "--local-player";
+
+    static (double median, double p95, double bytes, int frames, bool over) Measure(int players, int frames, bool local)
     {
         using var battle = new BotBattle(players, Seed);
-        battle.PlayFor(SettleSeconds);
+        using var pilot = local ? new DemoRunner(Patrol(players), handOver: false) : null;
+        while (!battle.Over && battle.PlayedMinutes * 60f < SettleSeconds) Frame(battle, pilot);
 
         var samples = new double[frames];
         var clock = new Stopwatch();
-        int timed = 0;
+        int timed = 0, alive = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (; timed < frames && !battle.Over; timed++)
         {
             clock.Restart();
-            battle.Step();
+            Frame(battle, pilot);
             samples[timed] = clock.Elapsed.TotalMilliseconds;
+            if (DemoWorld.LocalPlayer is not null) alive++;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (local) Console.WriteLine($"sim_local_player_alive_{players}: {100.0 * alive / Math.Max(1, timed):0} % of the timed frames");
         if (timed == 0) return (0, 0, 0, 0, true);
         Array.Sort(samples, 0, timed);
         return (samples[timed / 2], samples[Math.Min(timed - 1, (int)(timed * 0.95))], allocated / (double)timed, timed, battle.Over);
     }
+
+    /// <summary>The script plays its part of the frame first, as the desktop host's input poll does.</summary>
+    static void Frame(BotBattle battle, DemoRunner? pilot)
+    {
+        pilot?.Poll();
+        battle.Step();
+    }
+
+    static DemoScript Patrol(int players) => new("patrol", "a local player walking in circles with the trigger held", players, false,
+        () => new DemoStep[] { new PatrolStep(PlayerClass.Assault) });
 }

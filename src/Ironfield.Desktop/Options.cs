@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ironfield.Desktop.Scripted;
 
 namespace Ironfield.Desktop;
 
@@ -18,14 +19,22 @@ internal sealed record Options
     public bool Dev { get; init; }
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>The demo script to play instead of reading the devices.</summary>
+    public string? Demo { get; init; }
+
     /// <summary>Waits for the display between frames; benchmarks turn it off to see how fast frames can be made.</summary>
     public bool VSync { get; init; } = true;
 
-    /// <summary>Seconds of running before the screenshot is taken.</summary>
-    public float ScreenshotAfter { get; init; } = 1f;
+    /// <summary>Seconds before the screenshot is taken when none are given and no demo plays.</summary>
+    public const float DefaultScreenshotAfter = 1f;
 
-    public const string Usage =
-        """
+    /// <summary>
+    /// Seconds before the screenshot: of running, or with a demo of holding its last pose (none when not given).
+    /// </summary>
+    public float? ScreenshotAfter { get; init; }
+
+    public static readonly string Usage =
+        $"""
         Usage: ironfield [options]
 
         Plays Ironfield.
@@ -37,8 +46,11 @@ internal sealed record Options
           --seed N               seed for the random numbers of the run
           --players N            battle size: 60, 120 or 240
           --dev                  show frame statistics and log more
-          --screenshot FILE      save a PNG of the window, then quit
-          --after SECONDS        how long to run before the screenshot (default 1)
+          --demo NAME            play a scripted demo in the battle, then hand over the controls:
+                                 {string.Join(", ", DemoScripts.Names)}
+          --screenshot FILE      save a PNG of the window, then quit (with --demo: once it has played)
+          --after SECONDS        how long to run before the screenshot (default 1; with --demo: how long
+                                 to hold its last pose, default 0)
           -h, --help             show this help
         """;
 
@@ -46,7 +58,6 @@ internal sealed record Options
     public static OptionsResult Parse(IReadOnlyList<string> args)
     {
         var o = new Options();
-        bool afterGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -112,6 +123,15 @@ internal sealed record Options
                     o = o with { Players = n };
                     break;
                 }
+                case "--demo":
+                {
+                    var v = TakeValue();
+                    if (string.IsNullOrWhiteSpace(v)) return OptionsResult.Fail("--demo needs a demo name");
+                    if (DemoScripts.Find(v) is null)
+                        return OptionsResult.Fail($"there is no demo named '{v}' (there are {string.Join(", ", DemoScripts.Names)})");
+                    o = o with { Demo = v };
+                    break;
+                }
                 case "--screenshot":
                 {
                     var v = TakeValue();
@@ -125,14 +145,14 @@ internal sealed record Options
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s < 0f)
                         return OptionsResult.Fail($"--after needs a number of seconds, not '{v}'");
                     o = o with { ScreenshotAfter = s };
-                    afterGiven = true;
                     break;
                 }
                 default:
                     return OptionsResult.Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
             }
         }
-        if (afterGiven && o.ScreenshotPath is null) return OptionsResult.Fail("--after only makes sense with --screenshot");
+        if (o.ScreenshotAfter is not null && o.ScreenshotPath is null) return OptionsResult.Fail("--after only makes sense with --screenshot");
+        if (o.Demo is not null && o.Scene is not null) return OptionsResult.Fail("--demo plays in the battle; leave out --scene");
         return new OptionsResult(o, null, false);
     }
 

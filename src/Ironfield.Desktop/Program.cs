@@ -1,6 +1,7 @@
 using Ironfield.Desktop;
 using Ironfield.Desktop.Demo;
 using Ironfield.Desktop.Hosting;
+using Ironfield.Desktop.Scripted;
 using Ironfield.Desktop.Showcase;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Storage;
@@ -30,9 +31,10 @@ if (options.Dev) Log.ConsoleLevel = LogLevel.Info;
 GameInput.DevMode = options.Dev;
 ControlSettings.ApplyVolume();
 
-if (options.Players is int players) BattleScene.Configure(players);
+var demo = options.Demo is { } demoName ? DemoScripts.Find(demoName) : null;
+if ((options.Players ?? demo?.Players) is int players) BattleScene.Configure(players);
 
-var host = new RaylibHost(options);
+var host = new RaylibHost(options, demo);
 return host.Run(() =>
 {
     DemoScene.Register();

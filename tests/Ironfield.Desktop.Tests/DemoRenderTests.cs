@@ -6,7 +6,7 @@ namespace Ironfield.Desktop.Tests;
 public class DemoRenderTests
 {
     [DisplayFact]
-    public void The_demo_renders_sky_ground_shapes_decals_and_caption()
+    public void The_demo_renders_sky_ground_shapes_decals_caption_and_scope()
     {
         using var display = XvfbSession.Open();
         var dir = Directory.CreateTempSubdirectory("ironfield-render-");
@@ -16,7 +16,7 @@ public class DemoRenderTests
             var r = ProcessRunner.RunGame(
                 new[] { "--home", dir.FullName, "--scene", "demo", "--seed", "7", "--windowed", "1280x720", "--screenshot", png, "--after", "2" },
                 new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
-            Assert.True(r.ExitCode == 0, $"ironfield exited with {r.ExitCode}: {r.Errors}");
+            Assert.True(r.ExitCode == 0, $"ironfield exited with {r.ExitCode}: {r.Errors}\n{r.Output}");
             Assert.True(File.Exists(png), "no screenshot was written");
 
             var picture = Picture.Load(png);
@@ -39,6 +39,16 @@ public class DemoRenderTests
             var panel = picture.Average(30, 30, 340, 90);
             Assert.True(panel.B < sky.B - 30, $"caption panel is {panel}");
             Assert.True(picture.CountBright(30, 30, 360, 90, 230) > 300, "no white caption text");
+
+            // The spotting scope in the top-right shows what its camera drew into a render texture, the right way
+            // up: the ribbed container fills the lens and its pale band lies in the upper half, not the lower.
+            var corner = picture.Average(1068, 20, 12, 12);
+            Assert.True(corner.R < 30 && corner.G < 30 && corner.B < 30, $"scope mask corner is {corner}");
+            static bool Pale(Color c) => c.R > 185 && c.G > 185 && c.B > 185 && Math.Abs(c.R - c.B) < 30;
+            int paleAbove = picture.Count(1104, 40, 120, 70, Pale), paleBelow = picture.Count(1104, 122, 120, 70, Pale);
+            Assert.True(paleAbove > 200 && paleBelow * 4 < paleAbove, $"pale band pixels: {paleAbove} above the middle, {paleBelow} below");
+            int ribs = picture.Count(1104, 40, 120, 150, c => c.R > c.B + 60);
+            Assert.True(ribs > 120 * 150 / 2, $"{ribs} container pixels in the scope");
         }
         finally
         {

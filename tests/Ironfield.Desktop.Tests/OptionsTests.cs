@@ -1,4 +1,5 @@
 using Ironfield.Desktop;
+using Ironfield.Desktop.Scripted;
 
 namespace Ironfield.Desktop.Tests;
 
@@ -11,6 +12,8 @@ public class OptionsTests
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
         Assert.Null(o.Scene);
         Assert.Null(o.ScreenshotPath);
+        Assert.Null(o.ScreenshotAfter);
+        Assert.Null(o.Demo);
         Assert.False(o.Dev);
     }
 
@@ -30,6 +33,28 @@ public class OptionsTests
         Assert.True(o.Dev);
         Assert.Equal(Path.GetFullPath("shot.png"), o.ScreenshotPath);
         Assert.Equal(2.5f, o.ScreenshotAfter);
+    }
+
+    [Theory]
+    [InlineData("walk")]
+    [InlineData("SCOPE")]
+    [InlineData("flag")]
+    public void A_demo_is_named_in_any_letter_case_and_keeps_the_screenshot_wait_unset(string name)
+    {
+        var o = Options.Parse(new[] { "--demo", name, "--screenshot", "pose.png" }).Options!;
+        Assert.Equal(name, o.Demo);
+        Assert.Null(o.ScreenshotAfter);
+        Assert.Null(o.Scene);
+    }
+
+    [Fact]
+    public void Every_demo_is_there_and_in_the_help()
+    {
+        foreach (var name in new[] { "walk", "crouch", "prone", "aim", "scope", "touch", "fire", "scoreboard", "hud", "flag" })
+        {
+            Assert.NotNull(DemoScripts.Find(name));
+            Assert.Contains(name, Options.Usage);
+        }
     }
 
     [Theory]
@@ -53,6 +78,9 @@ public class OptionsTests
     [InlineData("--home needs a folder", "--home")]
     [InlineData("--scene needs a scene name", "--scene", "--dev")]
     [InlineData("--dev takes no value", "--dev=1")]
+    [InlineData("there is no demo named 'dance' (there are walk, crouch,", "--demo", "dance")]
+    [InlineData("--demo needs a demo name", "--demo", "--dev")]
+    [InlineData("--demo plays in the battle; leave out --scene", "--demo", "walk", "--scene", "showcase")]
     public void Bad_arguments_are_reported_by_name(string message, params string[] args)
     {
         var r = Options.Parse(args);

@@ -23,7 +23,7 @@ public class ShowcaseRenderTests
             var r = ProcessRunner.RunGame(
                 new[] { "--home", dir.FullName, "--scene", "showcase", "--seed", "3", "--windowed", "1280x720", "--screenshot", png, "--after", "1.5" },
                 new Dictionary<string, string?> { ["DISPLAY"] = display.Display }, timeoutSeconds: 120);
-            Assert.True(r.ExitCode == 0, $"ironfield exited with {r.ExitCode}: {r.Errors}");
+            Assert.True(r.ExitCode == 0, $"ironfield exited with {r.ExitCode}: {r.Errors}\n{r.Output}");
 
             var counts = Regex.Match(r.Output + r.Errors, @"Screenshot saved to .* \((\d+) draw calls, (\d+) objects, (\d+) triangles\)");
             Assert.True(counts.Success, $"the renderer's counts were not reported:\n{r.Output}");

@@ -9,6 +9,8 @@ namespace Ironfield.Desktop.Tests;
 /// </summary>
 internal sealed class XvfbSession : IDisposable
 {
+    const int FirstDisplay = 100, Displays = 400;
+
     readonly Process? server;
 
     public string Display { get; }
@@ -40,8 +42,12 @@ internal sealed class XvfbSession : IDisposable
         var xvfb = XvfbPath;
         if (xvfb is null)
             return HasDisplay ? new XvfbSession(Environment.GetEnvironmentVariable("DISPLAY")!, null) : throw new InvalidOperationException("Xvfb is not installed");
-        for (int n = 91; n < 160; n++)
+        // Numbers from a random start: test runs of other checkouts on the machine start servers at the same time,
+        // and a server that finds its number taken can upset the one that holds it.
+        int first = Random.Shared.Next(Displays);
+        for (int k = 0; k < Displays; k++)
         {
+            int n = FirstDisplay + (first + k) % Displays;
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo(xvfb)
             {
@@ -56,14 +62,31 @@ internal sealed class XvfbSession : IDisposable
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
             var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new XvfbSession($":{n}", p);
+            while (DateTime.UtcNow < deadline && !p.HasExited && !OwnsDisplay(p, n)) Thread.Sleep(50);
+            if (!p.HasExited && OwnsDisplay(p, n)) return new XvfbSession($":{n}", p);
             // Another server took the number first: try the next one.
             if (!p.HasExited) p.Kill();
             p.WaitForExit(5000);
             p.Dispose();
         }
         throw new InvalidOperationException("No free display number for Xvfb");
+    }
+
+    /// <summary>
+    /// Whether <paramref name="server"/> is the one serving display <paramref name="n"/>: the socket alone is not
+    /// enough, because another program on the machine may have started a server on the same number a moment
+    /// earlier, and ours then quits while we would be drawing on theirs until it goes away. The lock file holds
+    /// the serving process's id.
+    /// </summary>
+    static bool OwnsDisplay(Process server, int n)
+    {
+        if (!File.Exists($"/tmp/.X11-unix/X{n}")) return false;
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) && pid == server.Id;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     public void Dispose()

@@ -6,8 +6,8 @@ namespace Ironfield.Desktop.Demo;
 
 /// <summary>
 /// A small field that exercises the renderer: the basic shapes in the palette's colours, moving, under the
-/// sun, with crates and trees stretching into the fog, a firing range of looping effects in front, and a caption
-/// in both scripts.
+/// sun, with crates and trees stretching into the fog, a firing range of looping effects in front, a caption
+/// in both scripts and a spotting scope's magnified view of the ribbed container.
 /// </summary>
 internal static class DemoScene
 {
@@ -39,7 +39,10 @@ internal static class DemoScene
         AddShapes();
         AddScenery();
         DemoEffects.Add();
+        DemoScope.Add(new Vector3(0.3f, 2.2f, -5.2f), RibbedContainer + new Vector3(0f, 0.05f, 0f));
     }
+
+    static readonly Vector3 RibbedContainer = new(2.2f, 0.7f, 3f);
 
     static void AddGround()
     {
@@ -67,7 +70,7 @@ internal static class DemoScene
         capsule.AddComponent<Shuttle>().offset = new Vector3(0f, 0f, 2.5f);
 
         var ribs = new Material(Color.white, "Container ribs") { texture = DemoTextures.Ribs() };
-        Place("Cylinder", Primitives.Cylinder(0.6f, 1.4f, 24), ribs, new Vector3(2.2f, 0.7f, z));
+        Place("Cylinder", Primitives.Cylinder(0.6f, 1.4f, 24), ribs, RibbedContainer);
 
         var cone = Place("Cone", Primitives.Cone(0.7f, 1.5f, 24), new Material(Color.Hex("#557F35"), "Foliage"), new Vector3(4.4f, 0.75f, z));
         cone.AddComponent<Spin>().degreesPerSecond = -60f;

@@ -3,6 +3,7 @@ using Ironfield.Engine.Animation;
 using System.Diagnostics;
 using Ironfield.Desktop.Input;
 using Ironfield.Desktop.Rendering;
+using Ironfield.Desktop.Scripted;
 using Ironfield.Desktop.Text;
 using Ironfield.Desktop.UI;
 using Ironfield.Engine.Core;
@@ -17,13 +18,16 @@ namespace Ironfield.Desktop.Hosting;
 
 /// <summary>
 /// The desktop backend: a Raylib window, the real-time frame loop, the scene renderer and the interface painter.
-/// It starts without sound or gamepads if the machine has none.
+/// It starts without sound or gamepads if the machine has none. With a demo script the script's hands take the
+/// place of the devices, and a requested screenshot waits for the script to reach its pose.
 /// </summary>
 internal sealed class RaylibHost : IBackend
 {
     const int MinWidth = 640, MinHeight = 360;
 
     readonly Options options;
+    readonly DemoScript? demoScript;
+    DemoRunner? demo;
     EngineLoop? loop;
     GpuTextureCache? textures;
     SceneRenderer? renderer;
@@ -37,7 +41,11 @@ internal sealed class RaylibHost : IBackend
     bool finished;
     int exitCode;
 
-    public RaylibHost(Options options) => this.options = options;
+    public RaylibHost(Options options, DemoScript? demoScript = null)
+    {
+        this.options = options;
+        this.demoScript = demoScript;
+    }
 
     /// <summary>
     /// Registers the scenes, opens the window and runs frames until the window closes, the game quits or
@@ -63,6 +71,7 @@ internal sealed class RaylibHost : IBackend
     {
         loop = new EngineLoop(this, headless: false);
         if (options.Seed is int seed) Rand.Seed(seed);
+        if (demoScript is not null) demo = new DemoRunner(demoScript, handOver: options.ScreenshotPath is null);
         registerScenes();
         if (EngineRuntime.Current.Scenes.Lookup(sceneName) is null)
         {
@@ -102,6 +111,7 @@ internal sealed class RaylibHost : IBackend
     /// <summary>Frees what the window held and closes it.</summary>
     public void Close()
     {
+        demo?.Dispose();
         if (!windowOpen) return;
         windowOpen = false;
         UiText.Measurer = new EstimatedTextMeasurer();
@@ -114,7 +124,8 @@ internal sealed class RaylibHost : IBackend
 
     bool OpenWindow()
     {
-        if (DisplayProbe.Problem() is { } problem)
+        using var probe = new DisplayProbe();
+        if (probe.Problem is { } problem)
         {
             Console.Error.WriteLine($"ironfield: cannot open a window: {problem}");
             return false;
@@ -144,7 +155,9 @@ internal sealed class RaylibHost : IBackend
             appliedFrameRate = Application.targetFrameRate;
             SetTargetFPS(Math.Max(0, appliedFrameRate));
         }
-        RaylibInput.Poll();
+        bool scripted = demo is { Driving: true };
+        RaylibInput.Poll(devices: !scripted);
+        if (scripted) demo!.Poll();
         // Figures far from the viewer pose less often; last frame's camera is close enough to judge distance.
         var viewer = Camera.main;
         Animator.viewerPosition = viewer != null ? viewer.transform.position : null;
@@ -156,7 +169,7 @@ internal sealed class RaylibHost : IBackend
         font!.BeginFrame();
         BeginFrameDrawing();
         ClearBackground(RaylibConvert.ToRl(RenderSettings.fogColor));
-        renderer!.Render();
+        renderer!.Render(screenCleared: true);
     }
 
     public void RunUiPass(Action runGuiPass)
@@ -178,13 +191,24 @@ internal sealed class RaylibHost : IBackend
     {
         BeginFrameDrawing();
         framesDrawn++;
-        if (options.ScreenshotPath is { } path && framesDrawn >= 3 && runClock.Elapsed.TotalSeconds >= options.ScreenshotAfter)
+        if (options.ScreenshotPath is { } path && ScreenshotDue())
         {
-            exitCode = SaveScreenshot(path) ? 0 : 1;
+            exitCode = SaveScreenshot(path) && demo is not { Failed: true } ? 0 : 1;
             finished = true;
         }
         EndDrawing();
         drawing = false;
+    }
+
+    /// <summary>
+    /// A few frames in and the wall-clock wait over; with a demo, once the script is done and the wait (here in game
+    /// seconds, default none) has passed on its pose.
+    /// </summary>
+    bool ScreenshotDue()
+    {
+        if (framesDrawn < 3) return false;
+        if (demo is null) return runClock.Elapsed.TotalSeconds >= (options.ScreenshotAfter ?? Options.DefaultScreenshotAfter);
+        return demo.Finished && demo.SecondsSinceFinished >= (options.ScreenshotAfter ?? 0f);
     }
 
     void BeginFrameDrawing()

@@ -14,6 +14,7 @@ namespace Ironfield.Desktop.Input;
 /// reports the window size and focus, applies the game's cursor lock and visibility (Escape always frees a locked
 /// cursor, so the player can reach the desktop), and installs the system clipboard. While the window is in the
 /// background all keys are let go and nothing is read.
+/// A scripted run reads only the window and leaves the input state to its script.
 /// Touch points are not read: on the desktop Raylib reports the mouse as a touch, and the mouse is already pointer 0.
 /// </summary>
 internal static class RaylibInput
@@ -48,10 +49,20 @@ internal static class RaylibInput
     static CursorLockMode appliedLock;
     static bool appliedVisible = true;
 
-    public static void Poll()
+    /// <summary>
+    /// Reads the window and, with <paramref name="devices"/>, the devices. A scripted run passes false: its script
+    /// writes the input state instead, and a stray real mouse or key must not mix into it.
+    /// </summary>
+    public static void Poll(bool devices)
     {
         if (Clipboard.Backend is not SystemClipboard) Clipboard.Backend = new SystemClipboard();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (!devices)
+        {
+            while (Raylib.GetCharPressed() != 0) { }
+            ApplyCursor();
+            return;
+        }
 
         bool focused = Raylib.IsWindowFocused();
         Application.isFocused = focused;

@@ -24,15 +24,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly GpuMeshCache meshes;
     readonly GpuTextureCache textures;
     readonly Dictionary<long, DrawBatch> batches = new();
+    readonly List<MeshRenderer> candidates = new();
     readonly List<DrawBatch> frameBatches = new();
     readonly List<long> staleKeys = new();
+    readonly Stack<DrawBatch> spareBatches = new();
     readonly List<BlendedDraw> blended = new();
     Matrix4x4[] blendedRun = new Matrix4x4[64];
-    readonly Dictionary<int, (WeakReference<Engine.Rendering.RenderTexture> owner, RenderTexture2D gpu)> renderTargets = new();
-    readonly List<int> deadTargets = new();
     readonly EngineMaterial fallbackMaterial = new(Color.Hex("#BBBBBB"), "Fallback");
     Camera[] cameraOrder = new Camera[4];
     int frame;
+    bool screenJustCleared;
     FrameCapture? capture;
     bool capturing;
 
@@ -64,9 +65,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes = new GpuMeshCache();
     }
 
-    public void Render()
+    /// <summary>
+    /// Draws every camera. <paramref name="screenCleared"/> says the window's colour and depth were just cleared, so
+    /// a first camera over the whole window need not clear its depth again (a clear costs as much as a sky).
+    /// </summary>
+    public void Render(bool screenCleared)
     {
         frame++;
+        screenJustCleared = screenCleared;
         int count = SortedCameras();
         for (int i = 0; i < count; i++)
         {
@@ -101,7 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void RenderCamera(Camera cam)
     {
         bool offscreen = cam.targetTexture is not null;
-        if (offscreen) BeginTextureMode(RenderTarget(cam.targetTexture!));
+        if (offscreen) BeginTextureMode(textures.Target(cam.targetTexture!));
 
         var px = cam.pixelRect;
         int x = (int)MathF.Round(px.x), y = (int)MathF.Round(px.y);
@@ -118,23 +124,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sunDirection = sun is not null ? sun.direction : RenderSettings.defaultSunDirection;
         var sunColor = sun is not null ? sun.color.Scaled(sun.intensity) : Color.Hex("#FFF1DC");
 
+        bool depthAlreadyClear = !offscreen && screenJustCleared && x == 0 && y == 0 && w == GetRenderWidth() && h == GetRenderHeight();
+        if (!offscreen) screenJustCleared = false;
         bool skybox = false;
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
-                ClearDepth();
+                if (!depthAlreadyClear) ClearDepth();
                 skybox = true;
                 break;
             case CameraClearFlags.SolidColor:
                 ClearBackground(RaylibConvert.ToRl(cam.backgroundColor));
                 break;
             case CameraClearFlags.DepthOnly:
-                ClearDepth();
+                if (!depthAlreadyClear) ClearDepth();
                 break;
         }
 
-        if (lit.IsValid) DrawObjects(cam, position, rotation, sunDirection, sunColor, skybox ? new Vector4(x, y, w, h) : null);
-        else if (skybox) PaintSky(cam, new Vector4(x, y, w, h), rotation, sunDirection, sunColor);
+        if (lit.IsValid) DrawObjects(cam, position, rotation, sunDirection, sunColor, skybox);
+        else if (skybox) PaintSky(cam, rotation, sunDirection, sunColor);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
@@ -149,17 +157,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ColorMask(true, true, true, true);
     }
 
-    void PaintSky(Camera cam, Vector4 viewport, Quaternion rotation, Vector3 sunDirection, Color sunColor)
+    void PaintSky(Camera cam, Quaternion rotation, Vector3 sunDirection, Color sunColor)
     {
-        sky.Paint(viewport, rotation, cam.tanHalfFov, cam.aspect, sunDirection, sunColor);
+        sky.Paint(rotation, cam.tanHalfFov, cam.aspect, sunDirection, sunColor);
         RenderStats.CountPass();
     }
 
     /// <summary>
-    /// Solid objects, then the sky behind them (when <paramref name="skyViewport"/> is given), then see-through meshes,
+    /// Solid objects, then the sky behind them (when <paramref name="paintSky"/>), then see-through meshes,
     /// then particles, trails and decals.
     /// </summary>
-    void DrawObjects(Camera cam, Vector3 position, Quaternion rotation, Vector3 sunDirection, Color sunColor, Vector4? skyViewport)
+    void DrawObjects(Camera cam, Vector3 position, Quaternion rotation, Vector3 sunDirection, Color sunColor, bool paintSky)
     {
         CollectVisible(cam, position);
 
@@ -183,13 +191,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var batch in frameBatches)
         {
-            Draw(batch.Mesh, batch.Material, batch.Transforms, batch.Count);
+            Draw(batch.Mesh!, batch.Material!, batch.Transforms, batch.Count);
             batch.Count = 0;
         }
         frameBatches.Clear();
-        if (skyViewport is { } viewport)
+        if (paintSky)
         {
-            PaintSky(cam, viewport, rotation, sunDirection, sunColor);
+            PaintSky(cam, rotation, sunDirection, sunColor);
             Rlgl.EnableDepthTest();
         }
 
@@ -231,15 +239,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void CollectVisible(Camera cam, Vector3 cameraPosition)
     {
-        var registry = RenderRegistry.Current;
-        registry.SelectLevels(cam);
+        RenderRegistry.Current.GatherShown(cam, candidates);
         var frustum = Frustum.FromCamera(cam);
         var mask = cam.cullingMask;
-        for (int i = 0; i < registry.RendererCount; i++)
+        foreach (var r in candidates)
         {
-            var r = registry.RendererAt(i);
             var mesh = r.mesh;
-            if (mesh is null || mesh.triangleCount == 0 || !r.shownByLod || !mask.Contains(r.gameObject.layer)) continue;
+            if (mesh is null || mesh.triangleCount == 0 || !mask.Contains(r.gameObject.layer)) continue;
             var world = r.transform.localToWorldMatrix;
             var box = mesh.bounds.Transformed(world);
             if (!frustum.Intersects(box)) continue;
@@ -258,7 +264,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             long key = ((long)mesh.id << 32) | (uint)material.id;
             if (!batches.TryGetValue(key, out var batch))
             {
-                batch = new DrawBatch(mesh, material);
+                if (spareBatches.Count > 0)
+                {
+                    batch = spareBatches.Pop();
+                    batch.Reuse(mesh, material);
+                }
+                else batch = new DrawBatch(mesh, material);
                 batches.Add(key, batch);
             }
             if (batch.Count == 0)
@@ -268,6 +279,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             batch.Add(RaylibConvert.ToRl(world));
         }
+        candidates.Clear();
     }
 
     void Draw(Mesh mesh, EngineMaterial material, Matrix4x4[] transforms, int count)
@@ -297,28 +309,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         capture!.Draws.Add(new FrameCapture.Draw(part, material, texture, copy, material.isBlended));
     }
 
-    RenderTexture2D RenderTarget(Engine.Rendering.RenderTexture texture)
-    {
-        if (renderTargets.TryGetValue(texture.id, out var entry)) return entry.gpu;
-        var rt = LoadRenderTexture(texture.width, texture.height);
-        renderTargets.Add(texture.id, (new WeakReference<Engine.Rendering.RenderTexture>(texture), rt));
-        return rt;
-    }
-
-    /// <summary>Forgets groups unused for a while and frees meshes and textures the game has dropped.</summary>
+    /// <summary>Forgets groups unused for a while and frees meshes and textures (render targets too) the game has dropped.</summary>
     void Sweep()
     {
         staleKeys.Clear();
         foreach (var (key, batch) in batches)
             if (frame - batch.LastUsedFrame > SweepEveryFrames) staleKeys.Add(key);
-        foreach (var key in staleKeys) batches.Remove(key);
-        deadTargets.Clear();
-        foreach (var (id, entry) in renderTargets)
-            if (!entry.owner.TryGetTarget(out _)) deadTargets.Add(id);
-        foreach (int id in deadTargets)
+        foreach (var key in staleKeys)
         {
-            UnloadRenderTexture(renderTargets[id].gpu);
-            renderTargets.Remove(id);
+            if (batches.Remove(key, out var stale))
+            {
+                stale.Release();
+                spareBatches.Push(stale);
+            }
         }
         meshes.Sweep();
         textures.Sweep();
@@ -327,8 +330,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
-        foreach (var entry in renderTargets.Values) UnloadRenderTexture(entry.gpu);
-        renderTargets.Clear();
         sky.Dispose();
         effects.Dispose();
         lit.Dispose();

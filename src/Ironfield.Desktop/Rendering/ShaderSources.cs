@@ -79,17 +79,38 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// The sky behind everything: each pixel's view direction picks a colour between horizon and zenith,
-    /// and a pale disc with a soft glow marks the sun.
+    /// The sky quad's corners are given in clip space; each carries its view direction, which varies linearly over
+    /// the screen, so the pixels need only normalise it.
     /// </summary>
-    public const string SkyFragment =
+    public const string SkyVertex =
         """
         #version 330
-        uniform vec4 viewport;
+        in vec3 vertexPosition;
+
         uniform vec3 cameraRight;
         uniform vec3 cameraUp;
         uniform vec3 cameraForward;
         uniform vec2 tanHalfFov;
+
+        out vec3 viewDirection;
+
+        void main()
+        {
+            viewDirection = cameraForward + cameraRight * vertexPosition.x * tanHalfFov.x + cameraUp * vertexPosition.y * tanHalfFov.y;
+            gl_Position = vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The sky behind everything: the view direction picks a colour between horizon and zenith, and a pale disc
+    /// with a soft glow marks the sun. Powers are taken by squaring: a software rasteriser shades the sky at every
+    /// open pixel, and transcendental functions are what it is slow at.
+    /// </summary>
+    public const string SkyFragment =
+        """
+        #version 330
+        in vec3 viewDirection;
+
         uniform vec3 zenithColor;
         uniform vec3 horizonColor;
         uniform vec3 towardSun;
@@ -99,12 +120,16 @@ internal static class ShaderSources
 
         void main()
         {
-            vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
-            vec3 dir = normalize(cameraForward + cameraRight * ndc.x * tanHalfFov.x + cameraUp * ndc.y * tanHalfFov.y);
+            vec3 dir = normalize(viewDirection);
             float up = clamp(dir.y, 0.0, 1.0);
-            vec3 colour = mix(horizonColor, zenithColor, pow(up, 0.55));
+            vec3 colour = mix(horizonColor, zenithColor, sqrt(up));
             float s = max(dot(dir, towardSun), 0.0);
-            float glow = pow(s, 96.0) * 0.45 + pow(s, 12.0) * 0.12;
+            float s4 = s * s;
+            s4 *= s4;
+            float s12 = s4 * s4 * s4;
+            float s48 = s12 * s12;
+            s48 *= s48;
+            float glow = s48 * s48 * 0.45 + s12 * 0.12;
             colour = mix(colour, sunColor, clamp(glow, 0.0, 1.0));
             float disc = smoothstep(0.99955, 0.99975, s);
             colour = mix(colour, vec3(1.0, 0.985, 0.94), disc);

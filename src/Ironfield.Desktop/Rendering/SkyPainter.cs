@@ -15,12 +15,11 @@ internal sealed class SkyPainter : IDisposable
     const float BackDepth = 0.99999f;
 
     readonly Shader shader;
-    readonly int viewportLoc, rightLoc, upLoc, forwardLoc, tanLoc, zenithLoc, horizonLoc, sunLoc, sunColorLoc;
+    readonly int rightLoc, upLoc, forwardLoc, tanLoc, zenithLoc, horizonLoc, sunLoc, sunColorLoc;
 
     public SkyPainter()
     {
-        shader = LoadShaderFromMemory(null, ShaderSources.SkyFragment);
-        viewportLoc = GetShaderLocation(shader, "viewport");
+        shader = LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         rightLoc = GetShaderLocation(shader, "cameraRight");
         upLoc = GetShaderLocation(shader, "cameraUp");
         forwardLoc = GetShaderLocation(shader, "cameraForward");
@@ -32,13 +31,11 @@ internal sealed class SkyPainter : IDisposable
     }
 
     /// <summary>
-    /// Fills what nothing has covered yet of the current viewport (x, y, width, height in framebuffer pixels, y up)
-    /// with sky: the quad sits at the very back of the depth range, so only pixels still at the cleared depth are
-    /// shaded. Drawn after the solid objects, which saves shading the sky where they stand.
+    /// Fills what nothing has covered yet of the current viewport with sky: the quad sits at the very back of the
+    /// depth range, so only pixels still at the cleared depth are shaded. Drawn after the solid objects, which saves shading the sky where they stand.
     /// </summary>
-    public void Paint(Vector4 viewport, Quaternion cameraRotation, float tanHalfFov, float aspect, Vector3 sunDirection, Color sunColor)
+    public void Paint(Quaternion cameraRotation, float tanHalfFov, float aspect, Vector3 sunDirection, Color sunColor)
     {
-        SetShaderValue(shader, viewportLoc, viewport, ShaderUniformDataType.Vec4);
         SetShaderValue(shader, rightLoc, Vector3.Transform(Vector3.UnitX, cameraRotation), ShaderUniformDataType.Vec3);
         SetShaderValue(shader, upLoc, Vector3.Transform(Vector3.UnitY, cameraRotation), ShaderUniformDataType.Vec3);
         SetShaderValue(shader, forwardLoc, Vector3.Transform(Vector3.UnitZ, cameraRotation), ShaderUniformDataType.Vec3);

@@ -12,6 +12,16 @@ internal sealed class ShowcaseCamera : Behaviour
     static readonly Vector3 Target = new(4f, 0f, -2f);
     const float Height = 5.5f, Sway = 14f, SwaySeconds = 80f;
 
+    /// <summary>
+    /// Ground the camera must see across: circles widening along its line of sight for the first thirty metres,
+    /// wide enough for its sway, kept free of trees and buildings so nothing close fills the picture.
+    /// </summary>
+    public static IEnumerable<(Vector2 centre, float radius)> Foreground()
+    {
+        var ahead = Vector2.Normalize(new Vector2(Target.X, Target.Z) - Ground);
+        for (float d = 4f; d <= 28f; d += 8f) yield return (Ground + ahead * d, 10f + 0.5f * d);
+    }
+
     ShowcaseTerrain terrain = null!;
     float groundHeight, targetHeight;
 

@@ -104,20 +104,21 @@ internal sealed class ShowcaseEffects : Behaviour
         smoke.transform.localPosition = new Vector3(0f, 2.2f, 0.4f);
         smoke.transform.rotation = MathEx.LookRotation(Vector3.Normalize(new Vector3(0.25f, 1f, 0.1f)), Vector3.UnitZ);
         smoke.main.simulationSpace = ParticleSimulationSpace.World;
-        smoke.main.startLifetime = new FloatRange(6f, 9f);
+        smoke.main.startLifetime = new FloatRange(5f, 7.5f);
         smoke.main.startSpeed = new FloatRange(2.2f, 3.2f);
-        smoke.main.startSize = new FloatRange(1.8f, 2.6f);
+        smoke.main.startSize = new FloatRange(2.2f, 3f);
         smoke.main.startRotation = new FloatRange(0f, 360f);
         smoke.main.rotationSpeed = new FloatRange(-20f, 20f);
         smoke.main.drag = 0.15f;
-        smoke.main.maxParticles = 120;
-        smoke.emission.rateOverTime = 12f;
+        // Few big puffs rather than many small ones: every puff is blended over the whole of its square.
+        smoke.main.maxParticles = 80;
+        smoke.emission.rateOverTime = 7f;
         smoke.shape.SetCone(12f, 0.8f);
         smoke.renderer.texture = EffectTextures.smoke;
         smoke.colorOverLifetime = new ColorGradient()
             .SetColorKeys((0f, new Color(0.22f, 0.2f, 0.19f)), (0.5f, new Color(0.42f, 0.41f, 0.4f)), (1f, new Color(0.62f, 0.63f, 0.64f)))
-            .SetAlphaKeys((0f, 0f), (0.08f, 0.75f), (0.6f, 0.45f), (1f, 0f));
-        smoke.sizeOverLifetime = EffectCurve.Linear(1f, 4.5f);
+            .SetAlphaKeys((0f, 0f), (0.08f, 0.85f), (0.6f, 0.55f), (1f, 0f));
+        smoke.sizeOverLifetime = EffectCurve.Linear(1f, 4f);
     }
 
     /// <summary>A signal flare fired every few seconds from a point on the ground, glowing as it arcs, with a smoke trail.</summary>

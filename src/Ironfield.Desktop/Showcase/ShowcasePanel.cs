@@ -12,8 +12,8 @@ namespace Ironfield.Desktop.Showcase;
 internal static class ShowcasePanel
 {
     const float Width = 440f, Pad = 24f, Row = 48f, Gap = 14f;
-    const string Title = "SQUAD";
-    const string Status = "<b>Cobalt</b> holds <color=#7C9BDA>A</color>, <color=#E0393B>Sand</color> holds C — <b>B</b> is <size=24>contested</size>";
+    const string Title = "<b>SQUAD</b>  <size=20><color=#FFFFFFA0>Bravo · 8 of 12</color></size>";
+    const string Status = "<b>Cobalt</b> holds <color=#7C9BDA>A</color>, <color=#E86A6C>Sand</color> holds C — <b>B</b> is contested";
     const string CallsignLabel = "Callsign", SquadLabel = "Squad", SensitivityLabel = "Look sensitivity", NamesLabel = "Show squad names";
     const string Callsign = "Lovelace", Capturing = "Capturing B", Deploy = "DEPLOY";
     static readonly string[] squads = { "Alpha", "Bravo", "Charlie", "Delta" };
@@ -21,7 +21,8 @@ internal static class ShowcasePanel
     public static IEnumerable<string> Texts =>
         new[] { Title, Status, CallsignLabel, SquadLabel, SensitivityLabel, NamesLabel, Callsign, Capturing, Deploy, "B", "0123456789%" }.Concat(squads);
 
-    public static Canvas Create()
+    /// <summary>Builds the panel; returns its rectangle, which the HUD keeps clear of.</summary>
+    public static RectTransform Create()
     {
         var canvas = UiFactory.CreateCanvas("Showcase panel", 10);
         var panelRoot = UiFactory.CreateObject("Squad panel", canvas.transform).GetComponent<RectTransform>()!;
@@ -35,8 +36,7 @@ internal static class ShowcasePanel
         accent.rectTransform.sizeDelta = new Vector2(6f, 0f);
 
         float y = -Pad;
-        var title = Line(panelRoot, Title, UiStyle.NumberSize, ref y, 44f);
-        title.bold = true;
+        Line(panelRoot, Title, UiStyle.NumberSize, ref y, 44f);
         var status = Line(panelRoot, Status, UiStyle.BodySize, ref y, 56f);
         status.horizontalOverflow = HorizontalWrapMode.Wrap;
         y -= Gap;
@@ -69,7 +69,7 @@ internal static class ShowcasePanel
         // The panel is as tall as what it holds, below the score strip on the right.
         float height = -y - Gap + Pad;
         UiFactory.Place(panelRoot, new Vector2(1f, 1f), new Vector2(-UiStyle.Margin, -120f), new Vector2(Width, height));
-        return canvas;
+        return panelRoot;
     }
 
     static Engine.UI.Text Line(RectTransform panel, string text, int size, ref float y, float height)

@@ -36,6 +36,7 @@ internal static class ShowcaseScene
         var shadowDir = Vector2.Normalize(new Vector2(sunTravel.X, sunTravel.Z));
 
         var layout = new Layout(terrain);
+        foreach (var (centre, radius) in ShowcaseCamera.Foreground()) layout.Take(centre, radius);
         var buildings = PlaceBuildings(layout, shadowDir);
         PlaceCover(layout);
         PlaceVegetation(layout, shadowDir);
@@ -47,8 +48,8 @@ internal static class ShowcaseScene
 
         var camera = ShowcaseCamera.Create(terrain);
         camera.gameObject.AddComponent<AudioListener>();
-        ShowcaseHud.Create(terrain);
-        ShowcasePanel.Create();
+        ShowcaseHud.Create(terrain, ShowcasePanel.Create());
+        ShowcaseMinimap.Create(terrain, camera, ShowcaseHud.FlagOwners);
         Log.Info($"Showcase: {buildings} buildings, {Trees} trees, {Rocks} rocks, {SoldiersPerTeam * 2} soldiers");
     }
 
@@ -277,15 +278,21 @@ internal static class ShowcaseScene
             {
                 float x0 = -half + i * ShowcaseTerrain.ChunkSize, z0 = -half + j * ShowcaseTerrain.ChunkSize;
                 var chunk = new GameObject($"Chunk {i},{j}", root.transform);
-                var levels = new[] { (cells: 64, height: 0.45f), (cells: 32, height: 0.2f), (cells: 8, height: 0f) };
+                // Nearest, the full grid with grass growing on it; then the full grid bare, then coarser ones.
+                var levels = new[] { (cells: 64, height: 0.9f, grass: true), (cells: 64, height: 0.45f, grass: false), (cells: 32, height: 0.2f, grass: false), (cells: 8, height: 0f, grass: false) };
                 var lods = new LOD[levels.Length];
-                for (int l = 0; l < levels.Length; l++)
+                Mesh? fine = null;
+                for (int l = levels.Length - 1; l >= 0; l--)
                 {
-                    var mesh = TerrainMeshBuilder.Chunk(terrain.Height, terrain.ColorAt, x0, z0, ShowcaseTerrain.ChunkSize, levels[l].cells, 3f, $"Terrain {i},{j} L{l}");
+                    var (cells, height, grass) = levels[l];
+                    var mesh = grass && fine is not null
+                        ? GrassTufts.Grow(fine, terrain, x0, z0, ShowcaseTerrain.ChunkSize, 0.05f, i * 31 + j)
+                        : TerrainMeshBuilder.Chunk(terrain.Height, terrain.ColorAt, x0, z0, ShowcaseTerrain.ChunkSize, cells, 3f, $"Terrain {i},{j} L{l}");
+                    if (cells == 64) fine ??= mesh;
                     var r = new GameObject($"L{l}", chunk.transform).AddComponent<MeshRenderer>();
                     r.mesh = mesh;
                     r.material = material;
-                    lods[l] = new LOD(levels[l].height, new[] { r });
+                    lods[l] = new LOD(height, new[] { r });
                 }
                 var group = chunk.AddComponent<LODGroup>();
                 group.SetLODs(lods);
@@ -378,7 +385,9 @@ internal static class ShowcaseScene
                 var animator = root.AddComponent<Animator>();
                 animator.runtimeController = controller;
                 var walker = root.AddComponent<ShowcaseSoldier>();
-                walker.Setup(terrain, effects, animator, socket, shadow.transform, loop, radius, Rand.Range(0f, MathF.Tau), Rand.Chance(0.5f), Rand.Range(0f, 30f));
+                // Cobalt came from the south and faces north, Sand the other way; each a little off the straight line.
+                float enemyYaw = (team == 0 ? 0f : 180f) + Rand.Range(-25f, 25f);
+                walker.Setup(terrain, effects, animator, socket, shadow.transform, loop, radius, Rand.Range(0f, MathF.Tau), Rand.Chance(0.5f), Rand.Range(0f, 30f), enemyYaw);
             }
         }
     }
@@ -393,7 +402,7 @@ internal static class ShowcaseScene
             (0, new(-34f, -62f)), (0, new(-12f, -52f)), (0, new(-62f, -50f)), (0, new(-50f, -10f)), (0, f[0] + new Vector2(8f, -6f)),
             (0, f[0] + new Vector2(-20f, 10f)), (0, f[1] + new Vector2(-18f, -22f)), (0, f[1] + new Vector2(14f, -26f)), (0, f[2] + new Vector2(-24f, -30f)),
             (0, b[0] + new Vector2(0f, 20f)), (0, b[0] + new Vector2(-25f, 5f)), (0, new(-95f, -100f)), (0, new(70f, -90f)), (0, new(110f, -60f)), (0, new(-130f, -120f)),
-            (1, new(-4f, -30f)), (1, new(20f, -38f)), (1, new(-28f, -26f)), (1, f[1] + new Vector2(16f, 18f)), (1, f[1] + new Vector2(-22f, 24f)), (1, f[2] + new Vector2(6f, 8f)),
+            (1, new(-4f, -34f)), (1, new(20f, -38f)), (1, new(-32f, -36f)), (1, f[1] + new Vector2(16f, 18f)), (1, f[1] + new Vector2(-22f, 24f)), (1, f[2] + new Vector2(6f, 8f)),
             (1, f[2] + new Vector2(22f, -14f)), (1, f[0] + new Vector2(24f, 30f)), (1, new(-60f, 40f)), (1, new(70f, 40f)),
             (1, b[1] + new Vector2(0f, -20f)), (1, b[1] + new Vector2(25f, -5f)), (1, new(-100f, 90f)), (1, new(110f, 110f)), (1, new(-20f, 110f)),
         };

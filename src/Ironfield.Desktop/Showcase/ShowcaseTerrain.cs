@@ -129,9 +129,10 @@ internal sealed class ShowcaseTerrain
     public Color ColorAt(Vector3 p, Vector3 n)
     {
         var flat = new Vector2(p.X, p.Z);
-        // Grass with drier patches.
+        // Grass with drier patches, large and small.
         float dry = SmoothStep(-0.15f, 0.45f, patches.Fractal(flat.X / 45f, flat.Y / 45f, 3));
-        var c = Color.Lerp(Grass, DryGrass, dry * 0.8f);
+        float tufts = SmoothStep(0.1f, 0.6f, grain.At(flat.X / 9f + 31f, flat.Y / 9f));
+        var c = Color.Lerp(Grass, DryGrass, MathF.Min(1f, dry * 0.85f + tufts * 0.3f));
         // Sand in the low hollows.
         float sand = 1f - SmoothStep(-9.5f, -6.5f, p.Y);
         c = Color.Lerp(c, Sand, sand);
@@ -143,7 +144,7 @@ internal sealed class ShowcaseTerrain
         float centreDirt = 1f - SmoothStep(6f, 22f, FlatDistance(flat) + 6f * patches.At(flat.X / 9f, flat.Y / 9f));
         c = Color.Lerp(c, Dirt, MathF.Max(trackDirt * 0.9f, centreDirt * 0.75f));
         // Fine variation per vertex so large areas are never one flat colour.
-        float speckle = 1f + 0.05f * grain.At(flat.X / 3.1f, flat.Y / 3.1f) + 0.03f * grain.At(flat.X * 0.9f, flat.Y * 0.9f);
+        float speckle = 1f + 0.06f * grain.At(flat.X / 3.1f, flat.Y / 3.1f) + 0.04f * grain.At(flat.X * 0.9f, flat.Y * 0.9f);
         float light = 0.58f + 0.42f * Shade.LightAt(p.X, p.Z);
         return c.Scaled(speckle * light) with { a = 1f };
     }

@@ -19,6 +19,8 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
     public const float LineSpacing = 1.2f;
 
     const int MaxAtlasSize = 96;
+    /// <summary>Atlases up to this size are made at the font size rounded to whole pixels.</summary>
+    const int ExactUpTo = 28;
     const int MaxAtlases = 16;
 
     readonly FontFile? latin, cjk;
@@ -87,11 +89,11 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
     {
         int s = (int)MathF.Round(Math.Clamp(fontSize, 6f, MaxAtlasSize));
         if (s > 56) return (s + 2) / 4 * 4;
-        if (s > 28) return (s + 1) / 2 * 2;
+        if (s > ExactUpTo) return (s + 1) / 2 * 2;
         return s;
     }
 
-    GlyphAtlas AtlasFor(float fontSize, string text)
+    GlyphAtlas AtlasFor(float fontSize, ReadOnlySpan<char> text)
     {
         GlyphAtlas atlas;
         if (fallback is not null) atlas = fallback;
@@ -117,20 +119,28 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
         return atlas;
     }
 
+    /// <summary>
+    /// How much the atlas's glyphs are stretched to draw at a font size. Text within half a pixel of its atlas's size
+    /// is drawn at that size instead: its advances are then whole pixels, so letters sit evenly (a stretch of a few
+    /// per cent puts the rounding of each glyph's place at random and opens gaps inside words).
+    /// </summary>
+    float GlyphScale(float fontSize, GlyphAtlas atlas) =>
+        atlas != fallback && MathF.Abs(fontSize - atlas.PixelSize) <= 0.5f ? 1f : fontSize / atlas.PixelSize;
+
     static float BoldOffset(float fontSize) => MathF.Max(1f, fontSize / 18f);
 
-    public Vector2 Measure(string text, float fontSize, bool bold)
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
-        if (string.IsNullOrEmpty(text) || fontSize <= 0f) return new Vector2(0f, string.IsNullOrEmpty(text) ? 0f : fontSize * LineSpacing);
+        if (text.IsEmpty || fontSize <= 0f) return new Vector2(0f, text.IsEmpty ? 0f : fontSize * LineSpacing);
         var atlas = AtlasFor(fontSize, text);
-        float scale = fontSize / atlas.PixelSize;
+        float scale = GlyphScale(fontSize, atlas);
         float widest = 0f;
         int lines = 0, start = 0;
         while (start <= text.Length)
         {
-            int end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
-            widest = MathF.Max(widest, LineAdvance(atlas, text.AsSpan(start, end - start), scale));
+            int end = text[start..].IndexOf('\n');
+            end = end < 0 ? text.Length : start + end;
+            widest = MathF.Max(widest, LineAdvance(atlas, text[start..end], scale));
             lines++;
             start = end + 1;
         }
@@ -166,7 +176,7 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
         var atlas = AtlasFor(fontSize, text);
         // Packing moves glyphs within the atlas, so it comes before reading where they are.
         atlas.PackIfStale();
-        float scale = fontSize / atlas.PixelSize;
+        float scale = GlyphScale(fontSize, atlas);
         float lineHeight = fontSize * LineSpacing;
 
         int lineCount = 1;

@@ -114,7 +114,7 @@ internal sealed class DrawListPainter
         var tex = textures.Get(texture, UiGeometry.Repeats(s, texture.width, texture.height));
         Span<Vector2> corners = stackalloc Vector2[4];
         UiGeometry.Corners(r, c.rotation, corners);
-        float w = texture.width, h = texture.height;
+        float w = texture.width, h = FlippedHeight(texture);
         var color = RaylibConvert.ToRl(c.color);
         // Quads, as Raylib's own texture drawing uses: beginning another mode would drop the texture just set.
         Rlgl.CheckRenderBatchLimit(4);
@@ -122,13 +122,22 @@ internal sealed class DrawListPainter
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         // Counter-clockwise on screen: top-left, bottom-left, bottom-right, top-right.
-        Vertex(corners[0], s.xMin / w, s.yMin / h);
-        Vertex(corners[3], s.xMin / w, s.yMax / h);
-        Vertex(corners[2], s.xMax / w, s.yMax / h);
-        Vertex(corners[1], s.xMax / w, s.yMin / h);
+        Vertex(corners[0], s.xMin / w, V(s.yMin, h));
+        Vertex(corners[3], s.xMin / w, V(s.yMax, h));
+        Vertex(corners[2], s.xMax / w, V(s.yMax, h));
+        Vertex(corners[1], s.xMax / w, V(s.yMin, h));
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    /// <summary>
+    /// The texture's height, negative for a render texture: cameras draw those bottom row first, so the rows run
+    /// the other way round from the top-left texture pixels the draw list speaks in.
+    /// </summary>
+    static float FlippedHeight(Engine.Rendering.Texture t) => t is Engine.Rendering.RenderTexture ? -t.height : t.height;
+
+    /// <summary>A texture pixel row as a texture coordinate, for a height from <see cref="FlippedHeight"/>.</summary>
+    static float V(float row, float height) => height < 0f ? 1f + row / height : row / height;
 
     static void Vertex(Vector2 p, float u, float v)
     {
@@ -148,22 +157,22 @@ internal sealed class DrawListPainter
             bool repeat = OutsideTexture(c.uvFrom, texture) || OutsideTexture(c.uvTo, texture) || OutsideTexture(c.uvThird, texture);
             id = textures.Get(texture, repeat).Id;
             w = texture.width;
-            h = texture.height;
+            h = FlippedHeight(texture);
         }
         // A quad whose last corner repeats the third keeps the texture (see PaintImage).
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Vertex(c.from, c.uvFrom.X / w, c.uvFrom.Y / h);
-        Vertex(c.to, c.uvTo.X / w, c.uvTo.Y / h);
-        Vertex(c.third, c.uvThird.X / w, c.uvThird.Y / h);
-        Vertex(c.third, c.uvThird.X / w, c.uvThird.Y / h);
+        Vertex(c.from, c.uvFrom.X / w, V(c.uvFrom.Y, h));
+        Vertex(c.to, c.uvTo.X / w, V(c.uvTo.Y, h));
+        Vertex(c.third, c.uvThird.X / w, V(c.uvThird.Y, h));
+        Vertex(c.third, c.uvThird.X / w, V(c.uvThird.Y, h));
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    static bool OutsideTexture(Vector2 uv, Engine.Rendering.Texture2D t) => uv.X < 0f || uv.Y < 0f || uv.X > t.width || uv.Y > t.height;
+    static bool OutsideTexture(Vector2 uv, Engine.Rendering.Texture t) => uv.X < 0f || uv.Y < 0f || uv.X > t.width || uv.Y > t.height;
 
     static void PaintCircle(ref UiCommand c)
     {

@@ -32,7 +32,7 @@ internal sealed class SceneSet
 
     public void RemoveRoot(GameObject go)
     {
-        go.scene?.roots.Remove(go);
+        if (go.scene is not null) SameObjectList.Remove(go.scene.roots, go);
         go.scene = null;
     }
 

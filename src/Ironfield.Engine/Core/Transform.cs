@@ -175,7 +175,7 @@ public sealed class Transform : Component
         // An object taken out of a hierarchy stays in that hierarchy's scene (kept objects stay kept).
         var home = scenes.SceneOf(this);
         if (parentTransform is null) scenes.RemoveRoot(gameObject);
-        else parentTransform.childList.Remove(this);
+        else SameObjectList.Remove(parentTransform.childList, this);
         parentTransform = newParent;
         if (newParent is null) scenes.AddRoot(gameObject, home is { isLoaded: true } ? home : null);
         else newParent.childList.Add(this);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 using static Ironfield.Engine.Physics.JitterConvert;
 
 namespace Ironfield.Engine.Physics;
@@ -23,7 +24,7 @@ internal sealed class ContactTracker
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            uint valid = cd.UsageMask & 0xF;
+            uint valid = TouchingSlots(ref cd);
             if (valid == 0) continue;
             var a = sim.OwnerOf(cd.Key.Key1);
             var b = sim.OwnerOf(cd.Key.Key2);
@@ -37,6 +38,22 @@ internal sealed class ContactTracker
             var relative = Simulation.PreStepVelocity(a) - Simulation.PreStepVelocity(b);
             world.events.CollisionEnter(a, b, point, normalTowardsA, relative);
         }
+    }
+
+    /// <summary>
+    /// The contact slots that touch: valid now, or solved with a push during the step and broken by it. A fast
+    /// swept body that bounces leaves within the step that struck, so only the solver saw that contact.
+    /// </summary>
+    static uint TouchingSlots(ref ContactData cd)
+    {
+        uint mask = cd.UsageMask;
+        uint slots = mask & 0xF;
+        uint solvedOnly = (mask >> 4) & 0xF & ~slots;
+        if ((solvedOnly & 1) != 0 && cd.Contact0.Impulse > 0f) slots |= 1;
+        if ((solvedOnly & 2) != 0 && cd.Contact1.Impulse > 0f) slots |= 2;
+        if ((solvedOnly & 4) != 0 && cd.Contact2.Impulse > 0f) slots |= 4;
+        if ((solvedOnly & 8) != 0 && cd.Contact3.Impulse > 0f) slots |= 8;
+        return slots;
     }
 
     public void Forget(Collider gone)

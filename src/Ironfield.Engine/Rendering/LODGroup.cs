@@ -55,17 +55,20 @@ public sealed class LODGroup : Behaviour
                 if (r is null) continue;
                 if (r.lodGroup is { } other && !ReferenceEquals(other, this)) other.Leave(r);
                 r.lodGroup = this;
-                r.lodMask |= (byte)(1 << i);
             }
         }
+        RenderRegistry.Current.GroupMembershipChanged();
     }
 
     void Leave(MeshRenderer r)
     {
         if (!ReferenceEquals(r.lodGroup, this)) return;
         r.lodGroup = null;
-        r.lodMask = 0;
+        RenderRegistry.Current.GroupMembershipChanged();
     }
+
+    /// <summary>The renderers of one level, as set (entries may be null or have moved to another group since).</summary>
+    internal MeshRenderer[] RenderersAt(int level) => lods[level].renderers;
 
     /// <summary>Sizes the group to the box around all its renderers, centred on it.</summary>
     public void RecalculateBounds()
@@ -135,8 +138,6 @@ public sealed class LODGroup : Behaviour
     }
 
     /// <summary>Whether a renderer of this group draws at the level now shown.</summary>
-    internal bool Shows(MeshRenderer r) => shownLevel >= 0 && (r.lodMask & (1 << shownLevel)) != 0;
-
     protected internal override void OnEnable() => RenderRegistry.Current.Add(this);
 
     protected internal override void OnDisable() => RenderRegistry.Current.Remove(this);

@@ -7,9 +7,8 @@ public sealed class MeshRenderer : Behaviour
 {
     internal int registryIndex = -1;
 
-    /// <summary>The level-of-detail group that decides when this renderer draws, and the levels it belongs to.</summary>
+    /// <summary>The level-of-detail group that decides when this renderer draws.</summary>
     internal LODGroup? lodGroup;
-    internal byte lodMask;
 
     public Mesh? mesh { get; set; }
     public Material? material { get; set; }
@@ -26,9 +25,6 @@ public sealed class MeshRenderer : Behaviour
             return mesh is null ? new Bounds(m.Translation, default) : mesh.bounds.Transformed(m);
         }
     }
-
-    /// <summary>Whether this renderer draws for the camera the renderer is working on, as far as its LOD group decides.</summary>
-    internal bool shownByLod => lodGroup is not { } g || g.registryIndex < 0 || g.Shows(this);
 
     protected internal override void OnEnable() => RenderRegistry.Current.Add(this);
 

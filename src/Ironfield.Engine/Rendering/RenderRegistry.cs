@@ -29,6 +29,9 @@ internal sealed class RenderRegistry
     public readonly List<Light> Lights = new();
     public readonly List<LODGroup> LodGroups = new();
     MeshRenderer[] renderers = new MeshRenderer[256];
+    readonly List<MeshRenderer> ungrouped = new();
+    // Bumped whenever a renderer or group comes or goes or a renderer changes group; the ungrouped list follows lazily.
+    int membershipVersion, ungroupedVersion = -1;
 
     public int RendererCount { get; private set; }
 
@@ -40,6 +43,7 @@ internal sealed class RenderRegistry
         if (RendererCount == renderers.Length) Array.Resize(ref renderers, renderers.Length * 2);
         r.registryIndex = RendererCount;
         renderers[RendererCount++] = r;
+        membershipVersion++;
     }
 
     public void Remove(MeshRenderer r)
@@ -51,6 +55,7 @@ internal sealed class RenderRegistry
         last.registryIndex = i;
         renderers[RendererCount] = null!;
         r.registryIndex = -1;
+        membershipVersion++;
     }
 
     public void Add(Camera c)
@@ -65,6 +70,7 @@ internal sealed class RenderRegistry
         if (g.registryIndex >= 0) return;
         g.registryIndex = LodGroups.Count;
         LodGroups.Add(g);
+        membershipVersion++;
     }
 
     public void Remove(LODGroup g)
@@ -76,13 +82,47 @@ internal sealed class RenderRegistry
         last.registryIndex = i;
         LodGroups.RemoveAt(LodGroups.Count - 1);
         g.registryIndex = -1;
+        membershipVersion++;
     }
+
+    /// <summary>A renderer joined or left a LOD group.</summary>
+    public void GroupMembershipChanged() => membershipVersion++;
 
     /// <summary>Every enabled LOD group picks the level this camera shows; groups outside its view show none.</summary>
     public void SelectLevels(Camera camera)
     {
         var frustum = Frustum.FromCamera(camera);
         foreach (var g in LodGroups) g.shownLevel = g.LevelFor(camera, frustum);
+    }
+
+    /// <summary>
+    /// The enabled renderers a camera may draw as far as LOD groups decide, into <paramref name="shown"/>: every
+    /// renderer outside an enabled group, then the renderers of each group's chosen level. A hidden group costs
+    /// nothing per renderer, which matters with thousands of trees and rocks mostly out of view.
+    /// </summary>
+    public void GatherShown(Camera camera, List<MeshRenderer> shown)
+    {
+        SelectLevels(camera);
+        if (ungroupedVersion != membershipVersion) RebuildUngrouped();
+        shown.Clear();
+        shown.AddRange(ungrouped);
+        foreach (var g in LodGroups)
+        {
+            if (g.shownLevel < 0) continue;
+            foreach (var r in g.RenderersAt(g.shownLevel))
+                if (r is not null && r.registryIndex >= 0 && ReferenceEquals(r.lodGroup, g)) shown.Add(r);
+        }
+    }
+
+    void RebuildUngrouped()
+    {
+        ungrouped.Clear();
+        for (int i = 0; i < RendererCount; i++)
+        {
+            var r = renderers[i];
+            if (r.lodGroup is not { registryIndex: >= 0 }) ungrouped.Add(r);
+        }
+        ungroupedVersion = membershipVersion;
     }
 
     public void Add(Light l)

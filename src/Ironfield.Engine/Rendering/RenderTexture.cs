@@ -1,19 +1,7 @@
 namespace Ironfield.Engine.Rendering;
 
-/// <summary>An off-screen image a camera can draw into instead of the window.</summary>
-public sealed class RenderTexture
+/// <summary>An off-screen image a camera can draw into instead of the window; a raw image shows it.</summary>
+public sealed class RenderTexture : Texture
 {
-    static int nextId;
-
-    public int id { get; } = Interlocked.Increment(ref nextId);
-    public string name { get; set; } = "";
-    public int width { get; }
-    public int height { get; }
-
-    public RenderTexture(int width, int height)
-    {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A render texture needs a positive size.");
-        this.width = width;
-        this.height = height;
-    }
+    public RenderTexture(int width, int height) : base(width, height, "A render texture needs a positive size.") { }
 }

@@ -6,14 +6,8 @@ namespace Ironfield.Engine.Rendering;
 /// An RGBA image made in code (icons, splats, scope rings). Change the pixels, then call <see cref="Apply"/>:
 /// the desktop re-uploads a texture whose <see cref="version"/> moved.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : Texture
 {
-    static int nextId;
-
-    public int id { get; } = Interlocked.Increment(ref nextId);
-    public string name { get; set; } = "";
-    public int width { get; }
-    public int height { get; }
 
     /// <summary>Pixels row by row from the top, 4 bytes each (R, G, B, A).</summary>
     public byte[] pixels { get; }
@@ -23,11 +17,8 @@ public sealed class Texture2D
     /// <summary>Linear filtering when true; nearest-pixel for crisp icons when false.</summary>
     public bool smooth { get; set; } = true;
 
-    public Texture2D(int width, int height)
+    public Texture2D(int width, int height) : base(width, height, "A texture needs a positive size.")
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
-        this.width = width;
-        this.height = height;
         pixels = new byte[width * height * 4];
     }
 

@@ -27,8 +27,8 @@ public static class Gui
         UiDrawList.Current.Rect(position, color, cornerRadius);
 
     /// <summary>The whole texture stretched over the rectangle, multiplied by <paramref name="tint"/>.</summary>
-    public static void DrawTexture(Rect position, Texture2D texture, Color tint) =>
+    public static void DrawTexture(Rect position, Texture texture, Color tint) =>
         UiDrawList.Current.Image(position, texture, new Rect(0, 0, texture.width, texture.height), tint);
 
-    public static void DrawTexture(Rect position, Texture2D texture) => DrawTexture(position, texture, Color.white);
+    public static void DrawTexture(Rect position, Texture texture) => DrawTexture(position, texture, Color.white);
 }

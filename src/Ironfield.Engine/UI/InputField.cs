@@ -311,7 +311,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IDragHandler, IIni
                 offsets[i] = offsets[i - 1];
                 continue;
             }
-            offsets[i] = UiText.Measure(textValue[..i], t.fontSize * ppu, t.bold).X / ppu;
+            offsets[i] = UiText.Measure(textValue.AsSpan(0, i), t.fontSize * ppu, t.bold).X / ppu;
         }
         offsetsFor = textValue.Length;
         offsetsText = textValue;

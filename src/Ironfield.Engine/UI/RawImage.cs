@@ -9,7 +9,8 @@ namespace Ironfield.Engine.UI;
 /// </summary>
 public sealed class RawImage : Graphic
 {
-    public Texture2D? texture { get; set; }
+    /// <summary>A texture made in code, or a camera's render texture (a scope's view).</summary>
+    public Texture? texture { get; set; }
     public Rect uvRect { get; set; } = new(0, 0, 1, 1);
 
     protected internal override void OnPaint(UiPainter painter)

@@ -35,6 +35,10 @@ internal sealed class TextLayout
     readonly List<Piece> pieces = new();
     readonly List<Line> lines = new();
     readonly StringBuilder display = new();
+    // The shown characters again as an array, so parts of them are measured without cutting strings.
+    char[] shown = new char[64];
+    // Whether the shown characters are the text itself (no markup in it), so a piece that is all of it is the text.
+    bool shownIsText;
     readonly List<RichText.Span> spans = new();
 
     // What the current layout was built from.
@@ -81,9 +85,15 @@ internal sealed class TextLayout
     {
         if (end <= start) return 0f;
         float s = SpanSize(span);
-        var str = display.ToString(start, end - start);
-        return UiText.Measure(str, s * pixelsPerUnit, SpanBold(span)).X / pixelsPerUnit;
+        return UiText.Measure(shown.AsSpan(start, end - start), s * pixelsPerUnit, SpanBold(span)).X / pixelsPerUnit;
     }
+
+    /// <summary>
+    /// The shown characters from <paramref name="start"/> to <paramref name="end"/>; the text itself when that is
+    /// all of it, so a plain label that keeps changing (a counter, a percentage) lays out without making strings.
+    /// </summary>
+    string Slice(int start, int end) =>
+        shownIsText && start == 0 && end == display.Length ? text! : display.ToString(start, end - start);
 
     void Build()
     {
@@ -93,6 +103,9 @@ internal sealed class TextLayout
         x = 0f;
         Width = Height = 0f;
         RichText.Parse(text!, rich, display, spans);
+        if (shown.Length < display.Length) shown = new char[display.Length * 2];
+        display.CopyTo(0, shown, display.Length);
+        shownIsText = display.Equals(text.AsSpan());
         if (pixelsPerUnit <= 0f || size <= 0f) return;
 
         // Walk words: a word is a run of non-space characters between break chances; it may cross spans.
@@ -210,7 +223,7 @@ internal sealed class TextLayout
         {
             var p = placed[k];
             height = MathF.Max(height, SpanSize(p.span));
-            var s = display.ToString(p.start, p.end - p.start);
+            var s = Slice(p.start, p.end);
             // Trailing spaces do not count towards the line's width for alignment.
             float w = p.width;
             if (k == placed.Count - 1)

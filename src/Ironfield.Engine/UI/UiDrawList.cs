@@ -20,7 +20,7 @@ public struct UiCommand
     public float cornerRadius;
     /// <summary>Lines: thickness; circles: ring thickness (0 = filled).</summary>
     public float thickness;
-    public Texture2D? texture;
+    public Texture? texture;
     /// <summary>Source rectangle in texture pixels for images.</summary>
     public Rect source;
     /// <summary>Rotation in degrees about the rect centre (images and rects), clockwise on screen.</summary>
@@ -78,7 +78,7 @@ public sealed class UiDrawList
         c.cornerRadius = cornerRadius;
     }
 
-    public void Image(Rect r, Texture2D texture, Rect source, Color tint, float rotation = 0f)
+    public void Image(Rect r, Texture texture, Rect source, Color tint, float rotation = 0f)
     {
         ref var c = ref Add(UiCommandKind.Image);
         c.rect = r;

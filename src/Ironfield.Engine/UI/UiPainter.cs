@@ -59,7 +59,7 @@ public sealed class UiPainter
     }
 
     /// <summary>Draws <paramref name="source"/> (texture pixels, origin top-left; may exceed the texture to repeat it).</summary>
-    public void DrawImage(Rect local, Texture2D texture, Rect source, Color color)
+    public void DrawImage(Rect local, Texture texture, Rect source, Color color)
     {
         var c = Tinted(color);
         if (c.a <= 0f || local.width <= 0f || local.height <= 0f) return;

@@ -66,6 +66,9 @@ public static class CombatServices
     /// <summary>Name plates: show a bot's plate in its world form (true) or hide it.</summary>
     public static Action<Player, bool>? showNamePlate;
 
+    /// <summary>The local player helped kill someone: its assist notice (the record is refilled per assist).</summary>
+    public static Action<KillInfo>? showLocalAssist;
+
     /// <summary>Name plates: a dead bot's plate stops drawing for good.</summary>
     public static Action<Player>? retireNamePlate;
 
@@ -92,6 +95,7 @@ public static class CombatServices
         setBotDeath = null;
         onBotDeath = null;
         showNamePlate = null;
+        showLocalAssist = null;
         retireNamePlate = null;
         hitReaction = null;
     }

@@ -16,9 +16,10 @@ namespace Ironfield.Game.Combat;
 /// <summary>
 /// The local player's health: spawn protection, armour, the red damage overlay, the damage shake, regeneration after
 /// a quiet spell, falls, vehicles and area damage, and at death the ragdoll, the respawn wait and the death events.
-/// On any other combatant it only takes damage and dies.
+/// On any other combatant it only takes damage and dies. While the player lives its own third-person body (and so
+/// its hit boxes) is switched off, so area damage reaches it here, on the body's capsule.
 /// </summary>
-public sealed class PlayerHealthManager : PlayerHealthManagerBase
+public sealed class PlayerHealthManager : PlayerHealthManagerBase, IDamageable
 {
     /// <summary>Gun id of damage taken when leaving a moving vehicle.</summary>
     public const int ExitVehicleGunId = 1005;
@@ -191,6 +192,8 @@ public sealed class PlayerHealthManager : PlayerHealthManagerBase
             return p != null && p.IsLocalPlayer;
         }
     }
+
+    public void ReceiveDamage(DamageData damageData) => DoDamage(damageData);
 
     public override void DoDamage(DamageData damageData)
     {

@@ -37,6 +37,7 @@ public abstract class PlayerHealthManagerBase : BehaviourBase
     public PlayerRagdollBase? playerRagdoll;
 
     protected readonly KillInfo m_LocalKillInfor = new();
+    readonly KillInfo m_LocalAssistInfor = new() { isAssist = true };
 
     protected FeedData m_FeedData;
 
@@ -80,7 +81,11 @@ public abstract class PlayerHealthManagerBase : BehaviourBase
         var killer = damageData.Actor;
         victim.DeadCount++;
         foreach (var attacker in hurtPlayers.Keys)
-            if (attacker.PlayerTeamType != victim.PlayerTeamType && !ReferenceEquals(attacker, killer)) attacker.AssistCount++;
+        {
+            if (attacker.PlayerTeamType == victim.PlayerTeamType || ReferenceEquals(attacker, killer)) continue;
+            attacker.AssistCount++;
+            if (attacker.IsLocalPlayer) ShowLocalAssist(attacker, victim);
+        }
         if (killer is not null && killer.PlayerTeamType != victim.PlayerTeamType) killer.KillCount++;
 
         var local = victim.IsLocalPlayer ? victim : killer is not null && killer.IsLocalPlayer ? killer : null;
@@ -123,6 +128,17 @@ public abstract class PlayerHealthManagerBase : BehaviourBase
         m_LocalKillInfor.damageCount = DamageShare(killer).ToString(CultureInfo.InvariantCulture);
         EventHelper.DispatchLocalKillEvent(m_LocalKillInfor, damageData.Cause == DamageCause.Explosion);
         CombatServices.addSkillCharge?.Invoke(GameData.Instance.skillChargeKill);
+    }
+
+    void ShowLocalAssist(Player helper, Player victim)
+    {
+        if (CombatServices.showLocalAssist is not { } show) return;
+        var info = m_LocalAssistInfor;
+        info.Killer = helper.PlayerName;
+        info.Killed = victim.PlayerName;
+        info.byHeadShot = false;
+        info.damageCount = DamageShare(helper).ToString(CultureInfo.InvariantCulture);
+        show(info);
     }
 
     /// <summary>The killer's share of this combatant's maximum health in whole percent, 1 to 100.</summary>

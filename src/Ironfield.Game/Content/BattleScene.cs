@@ -8,21 +8,23 @@ using Ironfield.Game.Content.Map;
 using Ironfield.Game.Content.Soldier;
 using Ironfield.Game.Control;
 using Ironfield.Game.Core;
+using Ironfield.Game.Frontend;
+using Ironfield.Game.Hud;
 using Ironfield.Game.Modes;
 
 namespace Ironfield.Game.Content;
 
 /// <summary>
 /// The battle scene: the map of the match's size under a warm late-afternoon sun, the match's scene singletons, the
-/// overview camera that the kill camera flies, the game cameras, the weapons' pools, the bot roster, the conquest with its score, the
-/// touch controls and the pause panel, and a holder for the HUD.
+/// overview camera that the kill camera flies, the game cameras, the weapons' pools, the bot roster, the conquest
+/// with its score, the touch controls, the pause panel, the match HUD and the career page.
 /// </summary>
 public static class BattleScene
 {
     public const string Name = "battle";
     public const int BuildIndex = 4;
 
-    /// <summary>Names of the holders that the bot roster, the conquest game and the HUD fill.</summary>
+    /// <summary>Names of the holders of the bot roster, the conquest game and the HUD.</summary>
     public const string BotsHolder = "AIManager", ConquestHolder = "Conquest", HudHolder = "HUD";
 
     public static void Register() => SceneManager.Register(Name, BuildIndex, Build);
@@ -78,9 +80,10 @@ public static class BattleScene
         game.AddScore = layout.conquest.scorePoints;
         game.AddScoreRate = layout.conquest.scorePeriod;
         conquest.AddComponent<UIConquest>();
-        TouchControls.Create();
+        var touch = TouchControls.Create();
         PausePanel.Create();
-        new GameObject(HudHolder);
+        HudBuilder.Create(new GameObject(HudHolder).transform, touch);
+        CareerPage.Create();
     }
 
     /// <summary>The overview camera, carried by the kill camera so its flights start and end at the overview.</summary>

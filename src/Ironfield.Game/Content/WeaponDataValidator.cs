@@ -21,6 +21,12 @@ public sealed class WeaponDataValidator
     /// <summary>The bots throw the third weapon of their list.</summary>
     public const int BotGrenadeIndex = 2;
 
+    /// <summary>A bot fire interval authored no slower than the player's is repaired to the player's this many times over.</summary>
+    const float BotSlowdown = 1.5f;
+
+    /// <summary>What a bot can fire: one bullet a shot, with no pellets, rockets or charges of its own.</summary>
+    static readonly WeaponType[] BotGunTypes = { WeaponType.Machinegun, WeaponType.Burst, WeaponType.Pistol, WeaponType.Sniper };
+
     static readonly WeaponType[][] SlotTypes =
     {
         new[] { WeaponType.Machinegun, WeaponType.Burst, WeaponType.Sniper, WeaponType.Shotgun },
@@ -232,7 +238,7 @@ public sealed class WeaponDataValidator
 
     /// <summary>
     /// Each career once, with its five slots in order and each slot holding weapons of its kind that exist, and bots
-    /// that carry existing weapons, fire them no faster than the player does, and throw the third.
+    /// that carry existing guns that fire single bullets, fire them more slowly than the player does, and throw the third.
     /// </summary>
     public void CheckLoadouts(List<PlayerClassLoadout?> classes, List<Weapon?> weapons)
     {
@@ -318,11 +324,13 @@ public sealed class WeaponDataValidator
                 bots.RemoveAt(b);
                 continue;
             }
+            if (b != BotGrenadeIndex && Array.IndexOf(BotGunTypes, weapon.weaponType) < 0)
+                Report($"{botAt}.{nameof(AIClassWeapon.Weapon)}", $"{entry.Weapon} is a {weapon.weaponType}; a bot fires one bullet a shot, so its guns are {string.Join(" or ", BotGunTypes)}");
             float playerRate = weapon.weaponInfor.FireRate;
-            if (!(entry.FireRate >= playerRate))
+            if (!(entry.FireRate > playerRate))
             {
-                Report($"{botAt}.{nameof(AIClassWeapon.FireRate)}", $"is {entry.FireRate}; bots fire no faster than the player's {playerRate}");
-                entry.FireRate = playerRate;
+                Report($"{botAt}.{nameof(AIClassWeapon.FireRate)}", $"is {entry.FireRate}; bots fire slower than the player's {playerRate}");
+                entry.FireRate = playerRate * BotSlowdown;
             }
             AtLeast(botAt, nameof(AIClassWeapon.recoil), ref entry.recoil, 0f, new AIClassWeapon().recoil);
             AtLeast(botAt, nameof(AIClassWeapon.maxFollowingShots), ref entry.maxFollowingShots, 1, new AIClassWeapon().maxFollowingShots);

@@ -70,20 +70,18 @@ public static class ExtensionsStatic
     }
 
     /// <summary>
-    /// Where a world position falls on the map panel, less <paramref name="offset"/> on both axes, with the screen
-    /// depth as z; the match manager's calibration (<see cref="GameManager.SetUIMapData"/>) sets the scale. The
-    /// origin without a match manager or a camera.
+    /// Where a world position falls on the map panel (north up, east to the right), less <paramref name="offset"/>
+    /// on both axes, z 0; the match manager's calibration (<see cref="GameManager.SetUIMapData"/>) sets the scale.
+    /// The origin without a match manager.
     /// </summary>
     public static Vector3 GetMapPoint(this Vector3 position, float offset)
     {
         var manager = GameManager.Instance;
-        var camera = manager is null ? null : manager.CameraRendered;
-        if (manager is null || camera == null) return Vector3.Zero;
-        var screen = camera.WorldToScreenPoint(position);
+        if (manager is null) return Vector3.Zero;
         return new Vector3(
-            manager.MapUI.X + (screen.X - manager.MapTerrain.X) * manager.ScreenWidthPro - offset,
-            manager.MapUI.Y + (screen.Y - manager.MapTerrain.Y) * manager.ScreenHeightPro - offset,
-            screen.Z);
+            manager.MapUI.X + (manager.MapTerrain.Y - position.Z) * manager.ScreenWidthPro - offset,
+            manager.MapUI.Y + (position.X - manager.MapTerrain.X) * manager.ScreenHeightPro - offset,
+            0f);
     }
 
     /// <summary>The value holds every member of the flag combination.</summary>

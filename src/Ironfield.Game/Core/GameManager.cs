@@ -40,11 +40,14 @@ public sealed class GameManager : BehaviourBase
     /// <summary>Flies between the overview and the spawn point; shown while the local player is not alive.</summary>
     public KillCamBase? killCameraInstance;
 
-    /// <summary>The battle map's terrain, projected onto the map panel.</summary>
+    /// <summary>The battle map's terrain; the map panel shows all of it unless <see cref="mapArea"/> says otherwise.</summary>
     public TerrainData? terrain;
 
     /// <summary>The map panel on which world positions are drawn.</summary>
     public RectTransform? map;
+
+    /// <summary>The world area the map panel shows (x along world +X, y along +Z); the terrain's while empty.</summary>
+    public Rect mapArea;
 
     int m_PlayerId;
     int m_CarId;
@@ -63,13 +66,13 @@ public sealed class GameManager : BehaviourBase
 
     public readonly Dictionary<int, IDriveVehicle> GameAllVehicle = new();
 
-    /// <summary>Scale from screen to map panel, horizontally and vertically.</summary>
+    /// <summary>Map panel units per metre: across (world −Z, east, to the right) and up (world +X, north).</summary>
     public float ScreenWidthPro, ScreenHeightPro;
 
     /// <summary>Lower-left corner of the map panel in UI world space.</summary>
     public Vector3 MapUI;
 
-    /// <summary>Screen position of the terrain origin, z 0.</summary>
+    /// <summary>The world corner at the panel's lower left, the area's south-west (least X, greatest Z), as (x, z, 0).</summary>
     public Vector3 MapTerrain;
 
     /// <summary>The local player's team, drawn at creation.</summary>
@@ -410,30 +413,35 @@ public sealed class GameManager : BehaviourBase
     }
 
     /// <summary>
-    /// Recomputes how screen positions of the terrain map onto the map panel: the terrain's origin lands on the
-    /// panel's lower-left corner and its far corner on the upper-right one.
+    /// Recomputes how the map area lands on the map panel, seen from above with north (world +X) up and east (−Z)
+    /// to the right like the compass and the minimap: its south-west corner on the panel's lower-left corner and its
+    /// north-east corner on the upper-right one. The map is a picture from above, whatever the camera shows behind it.
     /// </summary>
     public void SetUIMapData()
     {
-        var camera = CameraRendered;
-        if (camera == null || terrain is null || map == null)
+        if (map == null || !TryMapArea(out var area))
         {
-            if (!m_MapProjectionWarned) Log.Warning("SetUIMapData: the map needs a rendering camera, the terrain and the map panel");
+            if (!m_MapProjectionWarned) Log.Warning("SetUIMapData: the map needs the map panel and the area it shows (or the terrain)");
             m_MapProjectionWarned = true;
             return;
         }
-        var size = terrain.size;
-        var centre = camera.WorldToScreenPoint(new Vector3(size.X * 0.5f, 0f, size.Z * 0.5f));
-        var origin = camera.WorldToScreenPoint(Vector3.Zero);
         map.GetWorldCorners(m_MapCorners);
         var lowerLeft = m_MapCorners[0];
-        // A view edge-on to the terrain gives no scale; keep the last one rather than divide by zero.
-        float spanX = 2f * (centre.X - origin.X), spanY = 2f * (centre.Y - origin.Y);
-        if (MathF.Abs(spanX) > 1e-4f) ScreenWidthPro = (m_MapCorners[2].X - lowerLeft.X) / spanX;
-        if (MathF.Abs(spanY) > 1e-4f) ScreenHeightPro = (m_MapCorners[1].Y - lowerLeft.Y) / spanY;
+        ScreenWidthPro = (m_MapCorners[2].X - lowerLeft.X) / area.height;
+        ScreenHeightPro = (m_MapCorners[1].Y - lowerLeft.Y) / area.width;
         MapUI = lowerLeft;
-        var terrainOnScreen = camera.WorldToScreenPoint(terrain.position);
-        MapTerrain = new Vector3(terrainOnScreen.X, terrainOnScreen.Y, 0f);
+        MapTerrain = new Vector3(area.xMin, area.yMax, 0f);
+    }
+
+    bool TryMapArea(out Rect area)
+    {
+        area = mapArea;
+        if (area.width <= 0f || area.height <= 0f)
+        {
+            if (terrain is null || terrain.size.X <= 0f || terrain.size.Z <= 0f) return false;
+            area = new Rect(terrain.position.X, terrain.position.Z, terrain.size.X, terrain.size.Z);
+        }
+        return true;
     }
 
     public override void OnUpdate()

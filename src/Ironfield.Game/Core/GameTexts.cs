@@ -62,6 +62,7 @@ public static class GameTexts
     public const string Killed = "Killed";
     public const string HeadShot = "HeadShot!";
     public const string KilledEnemy = "Killed Enemy";
+    public const string Assist = "Assist";
     public const string HeatShotBonus = "HeadShot Bonus";
     public const string JoinIn = "Join in ";
     public const string GRPlayerWinning = "PLAYER WINNING:\n<size=10><color=black>{0} | {1}/{2}</color></size>";

@@ -145,7 +145,17 @@ public sealed class Compass : UIGroup
     public static int NormalizeAngle(int angle) => angle > 0 ? 360 - angle : -angle;
 
     /// <summary>The heading of a forward direction: 0 facing world +X, 90 facing −Z, 270 facing +Z.</summary>
-    public static int HeadingOf(Vector3 forward) => NormalizeAngle((int)MathEx.SignedAngle(forward, Vector3.UnitX, Vector3.UnitY));
+    public static int HeadingOf(Vector3 forward) => NormalizeAngle((int)MathEx.SignedAngle(Level(forward), Vector3.UnitX, Vector3.UnitY));
+
+    /// <summary>
+    /// The direction on the ground: a view tilted up or down (a slope, a vehicle) must not turn the bearings, which
+    /// are measured about world up only.
+    /// </summary>
+    static Vector3 Level(Vector3 forward)
+    {
+        forward.Y = 0f;
+        return forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.UnitX;
+    }
 
     public void OnLocalPlayerDie(Player? killer) => Group.alpha = 0f;
 
@@ -161,7 +171,7 @@ public sealed class Compass : UIGroup
             return;
         }
         var player = m_PlayerTransform!;
-        var forward = player.forward;
+        var forward = Level(player.forward);
         var from = player.position;
         float half = visibilityAngle * 0.5f;
         foreach (var marker in m_ElementsDictionnary)

@@ -16,7 +16,7 @@ public static partial class HudBuilder
     /// Under the compass: the local team's score and bar on the left, the flags in the middle, the other team's on the
     /// right. The conquest's score writes into the bars and texts; its points get their icons on the marker canvas.
     /// </summary>
-    static void BuildScoreBar(Transform root, UIReferences references)
+    static void BuildScoreBar(Transform root, UIReferences references, TeamAccent accent)
     {
         var layer = Layer(root, "TopScoreBoard", references, RoomUILayers.TopScoreBoard);
         var bar = Panel(layer, "ScoreBar", Top, new Vector2(0f, ScoreBarTop), new Vector2(2f * (FlagRowHalf + ScoreFillWidth + 120f), ScoreBarHeight)).rectTransform;
@@ -25,11 +25,12 @@ public static partial class HudBuilder
         hud.flagIconTemplate = new Template("FlagIcon", go => BuildFlagIcon(go, 34f));
         hud.spacing = 40f;
 
-        var mate = Accent();
-        var mateFlag = Picture(bar, "MateFlag", HudSprites.FlagDisc, mate, Centre, new Vector2(-(FlagRowHalf + ScoreFillWidth + 98f), 0f), new Vector2(22f, 22f));
-        var mateText = Label(bar, "0", 22, TextAnchor.MiddleRight, Centre, new Vector2(-(FlagRowHalf + ScoreFillWidth + 10f), 0f), new Vector2(80f, 30f), true, "MateScore");
+        // The conquest's score tints these with the team colour too when it starts; either way they wear it.
+        var mate = Accent;
+        var mateFlag = accent.Wear(Picture(bar, "MateFlag", HudSprites.FlagDisc, mate, Centre, new Vector2(-(FlagRowHalf + ScoreFillWidth + 98f), 0f), new Vector2(22f, 22f)));
+        var mateText = accent.Wear(Label(bar, "0", 22, TextAnchor.MiddleRight, Centre, new Vector2(-(FlagRowHalf + ScoreFillWidth + 10f), 0f), new Vector2(80f, 30f), true, "MateScore"));
         mateText.rectTransform.pivot = new Vector2(1f, 0.5f);
-        var mateFill = Bar(bar, "MateBar", mate, Centre, new Vector2(-(FlagRowHalf + ScoreFillWidth * 0.5f), 0f), new Vector2(ScoreFillWidth, 12f), (int)Image.OriginHorizontal.Right);
+        var mateFill = accent.Wear(Bar(bar, "MateBar", mate, Centre, new Vector2(-(FlagRowHalf + ScoreFillWidth * 0.5f), 0f), new Vector2(ScoreFillWidth, 12f), (int)Image.OriginHorizontal.Right));
         mateFill.fillAmount = 0f;
 
         var enemyFlag = Picture(bar, "EnemyFlag", HudSprites.FlagDisc, HudStyle.Enemy, Centre, new Vector2(FlagRowHalf + ScoreFillWidth + 98f, 0f), new Vector2(22f, 22f));
@@ -75,7 +76,7 @@ public static partial class HudBuilder
     }
 
     /// <summary>Above the crosshair: which flag the player is taking and how far along, shown by the conquest.</summary>
-    static void BuildCaptureBar(Transform root, UIReferences references)
+    static void BuildCaptureBar(Transform root, UIReferences references, TeamAccent accent)
     {
         var layer = Layer(root, "CaptureBar", references, RoomUILayers.Misc);
         var panel = Panel(layer, "Capture", Centre, new Vector2(0f, 240f), new Vector2(320f, 58f));
@@ -85,7 +86,7 @@ public static partial class HudBuilder
         var disc = Picture(panel.transform, "Disc", HudSprites.FlagDisc, HudStyle.Neutral, TopLeft, new Vector2(10f, -9f), new Vector2(40f, 40f));
         var letter = Label(disc.transform, "", 20, TextAnchor.MiddleCenter, Centre, Vector2.Zero, new Vector2(40f, 40f), true, "Letter");
         letter.color = new Color(0.08f, 0.08f, 0.08f, 1f);
-        var fill = Bar(panel.transform, "Progress", Accent(), TopLeft, new Vector2(58f, -32f), new Vector2(246f, 12f));
+        var fill = accent.Wear(Bar(panel.transform, "Progress", Accent, TopLeft, new Vector2(58f, -32f), new Vector2(246f, 12f)));
         fill.fillAmount = 0f;
         foreach (var point in EngineObject.FindObjectsByType<ConquestFlagPoint>(true))
         {
@@ -112,15 +113,18 @@ public static partial class HudBuilder
         {
             if (game.SelectImage == null)
             {
-                var select = Picture(root, "SpawnSelect", HudSprites.Ring, Color.white, BottomLeft, Vector2.Zero, new Vector2(58f, 58f));
+                var select = Picture(root, "SpawnSelect", HudSprites.Ring, Color.white, BottomLeft, Vector2.Zero, new Vector2(SelectRingSize, SelectRingSize));
+                // The conquest puts it at the chosen icon's lower-left corner; this pivot centres the two.
+                select.rectTransform.pivot = new Vector2((SelectRingSize - PointIconSize) * 0.5f / SelectRingSize);
                 select.enabled = false;
                 game.SelectImage = select;
             }
             if (game.CaptureClips.Count == 0) game.CaptureClips.Add(Synth.Get(SoundRecipes.CaptureAlert));
             if (game.LostClips.Count == 0) game.LostClips.Add(Synth.Get(SoundRecipes.LostAlert));
         }
+        var pivots = go.AddComponent<PointIconPivot>();
         foreach (var point in EngineObject.FindObjectsByType<ConquestFlagPoint>(true))
-            if (point.pointFlag == null) BuildPointIcon(root, point);
+            if (point.pointFlag == null) pivots.icons.Add(BuildPointIcon(root, point));
 
         var mates = UiFactory.CreateObject("MateLocations", root).GetComponent<RectTransform>()!;
         mates.Stretch();
@@ -130,9 +134,11 @@ public static partial class HudBuilder
         location.iconTemplate = new Template("MateIcon", BuildMateIcon);
     }
 
-    static void BuildPointIcon(Transform root, ConquestFlagPoint point)
+    const float PointIconSize = 44f, SelectRingSize = 58f;
+
+    static RectTransform BuildPointIcon(Transform root, ConquestFlagPoint point)
     {
-        const float size = 44f;
+        const float size = PointIconSize;
         var holder = Node(root, "Flag " + point.PointName, BottomLeft, Vector2.Zero, new Vector2(size));
         holder.pivot = new Vector2(0.5f, 0.5f);
         var group = Group(holder.gameObject);
@@ -153,10 +159,17 @@ public static partial class HudBuilder
         fill.fillAmount = 0f;
         var letter = Label(holder, point.PointName, 22, TextAnchor.MiddleCenter, Centre, Vector2.Zero, new Vector2(size), true, "Letter");
         letter.color = Color.white;
+        if (point.flagPointType == FlagPointType.Base)
+        {
+            // A base is named after its team, too long for the disc: it shows as the headquarters instead.
+            letter.enabled = false;
+            Label(holder, "HQ", 18, TextAnchor.MiddleCenter, Centre, Vector2.Zero, new Vector2(size), true, "Base");
+        }
         point.pointFlag = group;
         point.pointFlagButton = button;
         point.pointFlagSliderImage = fill;
         point.pointFlagText = letter;
+        return holder;
     }
 
     static void BuildMateIcon(GameObject go)

@@ -9,6 +9,9 @@ public static partial class HudBuilder
 {
     const float FeedLineHeight = 36f, FeedWidth = 620f;
 
+    /// <summary>Darker than the other panels: the lines sit on the bright sky, where the usual shade turns grey and red names fade.</summary>
+    static readonly Color FeedLineShade = new(0f, 0f, 0f, 0.62f);
+
     /// <summary>Top right: up to six kill lines, the newest on top.</summary>
     static KillFeedUI BuildKillFeed(Transform root, UIReferences references)
     {
@@ -29,7 +32,7 @@ public static partial class HudBuilder
         var line = go.AddComponent<KillFeedUIBinding>();
         line.Alpha = go.AddComponent<CanvasGroup>();
 
-        var back = UiFactory.CreateImage(go.transform, "Background", UiStyle.Panel);
+        var back = UiFactory.CreateImage(go.transform, "Background", FeedLineShade);
         back.cornerRadius = UiStyle.CornerRadius;
         back.raycastTarget = false;
         var b = back.rectTransform;
@@ -60,7 +63,8 @@ public static partial class HudBuilder
     static LocalKillNotifier BuildKillNotices(Transform root, UIReferences references)
     {
         var layer = Layer(root, "KillNotices", references, RoomUILayers.Misc);
-        var holder = Node(layer, "LocalKillNotifier", Centre, new Vector2(0f, -200f), new Vector2(520f, 360f));
+        // Under the crosshair and the low-ammunition warning, clear of both.
+        var holder = Node(layer, "LocalKillNotifier", Centre, new Vector2(0f, -300f), new Vector2(520f, 360f));
         var notifier = holder.gameObject.AddComponent<LocalKillNotifier>();
         notifier.multipleNotifierRoot = holder;
 
@@ -86,11 +90,15 @@ public static partial class HudBuilder
         notice.Alpha = go.AddComponent<CanvasGroup>();
         var back = UiFactory.CreatePanel(go.transform, "Background");
         back.raycastTarget = false;
-        Picture(go.transform, "Accent", null, HudStyle.You, BottomLeft, Vector2.Zero, new Vector2(width, 3f)).rectTransform.anchorMax = new Vector2(1f, 0f);
+        var accent = Picture(go.transform, "Accent", null, HudStyle.You, BottomLeft, Vector2.Zero, new Vector2(0f, 3f)).rectTransform;
+        accent.anchorMax = new Vector2(1f, 0f);
 
         float nameY = single ? -34f : -12f;
         if (single)
-            Label(go.transform, GameTexts.KilledEnemy.ToUpperInvariant(), 16, TextAnchor.MiddleLeft, TopLeft, new Vector2(18f, -8f), new Vector2(240f, 22f), true, "Title").color = Dim;
+        {
+            notice.TitleText = Label(go.transform, GameTexts.KilledEnemy.ToUpperInvariant(), 16, TextAnchor.MiddleLeft, TopLeft, new Vector2(18f, -8f), new Vector2(240f, 22f), true, "Title");
+            notice.TitleText.color = Dim;
+        }
         notice.NameText = Label(go.transform, "", single ? 30 : 22, TextAnchor.MiddleLeft, TopLeft, new Vector2(18f, nameY), new Vector2(single ? width - 150f : width - 170f, single ? 40f : 32f), true, "NameText");
         notice.NameText.supportRichText = false;
         Label(go.transform, "DMG %", 14, TextAnchor.MiddleRight, TopRight, new Vector2(-16f, single ? -10f : -6f), new Vector2(80f, 18f), false, "DamageLabel").color = Dim;

@@ -44,7 +44,7 @@ public static partial class HudBuilder
     /// Bottom left: health number and bar, the two armour bars and the kills/deaths/assists; over the whole screen the
     /// damage overlay; in the middle the kill screen.
     /// </summary>
-    static PlayerUIBank BuildPlayerPanel(Transform root, UIReferences references, Color accent)
+    static PlayerUIBank BuildPlayerPanel(Transform root, UIReferences references, TeamAccent accent)
     {
         var layer = Layer(root, "PlayerStats", references, RoomUILayers.PlayerStats);
         var bank = layer.gameObject.AddComponent<PlayerUIBank>();
@@ -61,7 +61,7 @@ public static partial class HudBuilder
         var page = Panel(layer, "PlayerInforPage", BottomLeft, new Vector2(M, M), new Vector2(440f, 118f));
         bank.PlayerInforPage = Group(page.gameObject);
         var p = page.transform;
-        Picture(p, "Accent", null, accent, TopLeft, new Vector2(0f, 0f), new Vector2(440f, 4f)).cornerRadius = 2f;
+        accent.Wear(Picture(p, "Accent", null, Accent, TopLeft, new Vector2(0f, 0f), new Vector2(440f, 4f))).cornerRadius = 2f;
         bank.HealthText = Label(p, "100", 36, TextAnchor.MiddleLeft, TopLeft, new Vector2(18f, -10f), new Vector2(110f, 46f), true, "Health");
         Label(p, "HP", 18, TextAnchor.MiddleLeft, TopLeft, new Vector2(96f, -20f), new Vector2(40f, 30f), false, "HealthLabel").color = Dim;
         bank.HealthBarSlider = Bar(p, "HealthBar", Color.white, BottomLeft, new Vector2(18f, 18f), new Vector2(404f, 12f));

@@ -10,19 +10,22 @@ namespace Ironfield.Game.Hud;
 /// Builds the match HUD for a 16:9 screen from the 1920×1080 reference: the player's panel, crosshair and hit marker,
 /// damage overlay and indicator, weapon panel and loadout bar, kill feed and kill notices, compass, minimap, score
 /// bar with the flags, capture bar, frame-rate and ping readouts, scoreboard, name plates and the sound managers;
-/// and a second canvas above the respawn page for the flags' icons and the mates' map icons. Each piece plugs its
-/// service entries in as it wakes. Build it after the match manager and the conquest, so the conquest gets its
-/// icons and score widgets.
+/// a second canvas above the respawn page for the flags' icons and the mates' map icons; and a third for the
+/// scoreboard, over those icons. Each piece plugs its service entries in as it wakes. Build it after the match
+/// manager and the conquest, so the conquest gets its icons and score widgets.
 /// </summary>
 public static partial class HudBuilder
 {
-    public const string CanvasName = "MatchHud", MarkersCanvasName = "MatchHudMarkers";
+    public const string CanvasName = "MatchHud", MarkersCanvasName = "MatchHudMarkers", BoardCanvasName = "MatchHudScoreboard";
 
     /// <summary>Under the touch controls (20) and the pause panel (100).</summary>
     public const int HudSortingOrder = 10;
 
     /// <summary>Above the respawn page, so the flags on its map take clicks; under the pause panel.</summary>
     public const int MarkersSortingOrder = 45;
+
+    /// <summary>Over the points' icons, which would otherwise float across the board; under the pause panel.</summary>
+    public const int BoardSortingOrder = 50;
 
     const float M = UiStyle.Margin;
 
@@ -38,8 +41,10 @@ public static partial class HudBuilder
     {
         HudSounds.Register();
         var hud = EngineObject.Instantiate(new Template(CanvasName, go => BuildHud(go, touchControls)), parent);
+        var references = hud.GetComponent<UIReferences>()!;
         EngineObject.Instantiate(new Template(MarkersCanvasName, BuildMarkers), parent);
-        return hud.GetComponent<UIReferences>()!;
+        EngineObject.Instantiate(new Template(BoardCanvasName, go => BuildBoardCanvas(go, references)), parent);
+        return references;
     }
 
     static void BuildHud(GameObject go, UIInputController? touchControls)
@@ -50,7 +55,7 @@ public static partial class HudBuilder
         var references = go.AddComponent<UIReferences>();
         references.UIInputController = touchControls;
         var root = go.transform;
-        var accent = Accent();
+        var accent = go.AddComponent<TeamAccent>();
 
         BuildServices(root);
         var bank = BuildPlayerPanel(root, references, accent);
@@ -63,18 +68,20 @@ public static partial class HudBuilder
         BuildKillNotices(root, references);
         BuildCompass(root, references);
         BuildMiniMap(root, references);
-        BuildScoreBar(root, references);
-        BuildCaptureBar(root, references);
+        BuildScoreBar(root, references, accent);
+        BuildCaptureBar(root, references, accent);
         BuildReadouts(root, references);
-        BuildScoreboard(root, references);
     }
 
-    /// <summary>The local team's colour, lifted for the dark panels; the toolkit's accent before a match exists.</summary>
-    static Color Accent()
+    static void BuildBoardCanvas(GameObject go, UIReferences references)
     {
-        var manager = GameManager.Instance;
-        return manager is null ? UiStyle.Accent : HudStyle.OnPanel(manager.LocalPlayerTeamInfor.TeamColor);
+        go.AddComponent<RectTransform>();
+        go.AddComponent<Canvas>().sortingOrder = BoardSortingOrder;
+        BuildScoreboard(go.transform, references);
     }
+
+    /// <summary>The colour a team-coloured part is built with; <see cref="TeamAccent"/> gives it the team's at the first frame.</summary>
+    static readonly Color Accent = UiStyle.Accent;
 
     // ---- small pieces -----------------------------------------------------------------------------------
 
@@ -113,8 +120,9 @@ public static partial class HudBuilder
     {
         var track = Picture(parent, name, null, new Color(1f, 1f, 1f, 0.15f), anchor, position, size);
         track.cornerRadius = size.Y * 0.5f;
-        var fill = Picture(track.transform, "Fill", HudSprites.Rounded, colour, BottomLeft, Vector2.Zero, size);
-        fill.preserveAspect = false;
+        // A plain fill: a stretched rounded sprite would taper its ends. Full, it takes the track's round ends.
+        var fill = Picture(track.transform, "Fill", null, colour, BottomLeft, Vector2.Zero, size);
+        fill.cornerRadius = track.cornerRadius;
         fill.rectTransform.Stretch();
         fill.type = Image.ImageType.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;

@@ -133,13 +133,17 @@ public sealed class KillFeedUIBinding : KillFeedUIBindingBase
         text.color = NameColor(player);
     }
 
-    /// <summary>The highlight colour for the local player, the team's colour for anyone else.</summary>
+    /// <summary>
+    /// The highlight colour for the local player, the team's colour (lifted for the dark line) for a mate, and the
+    /// HUD's enemy red for the others: two pastel team colours side by side do not read at a glance.
+    /// </summary>
     public static Color NameColor(Player? player)
     {
         if (player is null) return Color.white;
         var manager = GameManager.Instance;
         var local = manager is null || manager.LocalPlayerReferences == null ? null : manager.LocalPlayerReferences.Actor;
         if (local != null && ReferenceEquals(local, player)) return GameData.Instance.highLightColor;
+        if (player.IsEnemy) return HudStyle.Enemy;
         return HudStyle.OnPanel(player.PlayerTeam is null ? Color.white : player.PlayerTeam.TeamColor);
     }
 

@@ -16,4 +16,7 @@ public sealed class KillInfo
     public string damageCount = "";
 
     public bool byHeadShot;
+
+    /// <summary>Not a kill but an assist: the local player hurt the victim lately and someone else finished it.</summary>
+    public bool isAssist;
 }

@@ -8,7 +8,8 @@ namespace Ironfield.Game.Hud;
 /// <summary>
 /// Pops up a notice for each kill of the local player. Kills by explosion go to a list of up to five notices that
 /// fade on their own; every other kill waits its turn for the single notice, so kills made close together are shown
-/// one after another, 2 s each. Kills made while the notifier is disabled make no notice.
+/// one after another, 2 s each; the local player's assists queue for the single notice the same way. Kills made
+/// while the notifier is disabled make no notice.
 /// </summary>
 public sealed class LocalKillNotifier : BehaviourBase
 {
@@ -39,12 +40,14 @@ public sealed class LocalKillNotifier : BehaviourBase
     public float listSpacing = 64f;
 
     readonly LocalKillEvent m_OnLocalKill;
+    readonly Action<KillInfo> m_OnAssist;
     readonly Action m_OnSingleDone;
     readonly Stack<KillInfo> m_FreeInfos = new();
 
     public LocalKillNotifier()
     {
         m_OnLocalKill = OnLocalKill;
+        m_OnAssist = ShowNotification;
         m_OnSingleDone = SingleDone;
     }
 
@@ -68,12 +71,14 @@ public sealed class LocalKillNotifier : BehaviourBase
     {
         base.OnEnable();
         EventHelper.onLocalKill += m_OnLocalKill;
+        Combat.CombatServices.showLocalAssist = m_OnAssist;
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
         EventHelper.onLocalKill -= m_OnLocalKill;
+        if (Combat.CombatServices.showLocalAssist == m_OnAssist) Combat.CombatServices.showLocalAssist = null;
     }
 
     /// <summary>A kill of the local player; explosion kills (<paramref name="isList"/>) go to the list.</summary>
@@ -94,6 +99,7 @@ public sealed class LocalKillNotifier : BehaviourBase
         copy.KillMethod = info.KillMethod;
         copy.damageCount = info.damageCount;
         copy.byHeadShot = info.byHeadShot;
+        copy.isAssist = info.isAssist;
         bool idle = localKillsQueque.Count == 0;
         localKillsQueque.Add(copy);
         if (idle) ShowFirst();

@@ -23,6 +23,9 @@ public sealed class LocalKillUI : BehaviourBase
     const float ArrowStartScale = 3f;
 
     public Text? NameText, DamageCount;
+
+    /// <summary>Says what the notice is for: a kill or an assist.</summary>
+    public Text? TitleText;
     public CanvasGroup? headShoot;
     public Transform? arrow;
     public CanvasGroup? Alpha;
@@ -65,6 +68,7 @@ public sealed class LocalKillUI : BehaviourBase
     void Fill(KillInfo info)
     {
         if (NameText != null) NameText.SetLiteral(info.Killed);
+        if (TitleText != null) TitleText.text = (info.isAssist ? GameTexts.Assist : GameTexts.KilledEnemy).ToUpperInvariant();
         if (DamageCount != null) DamageCount.SetLiteral(info.damageCount);
         m_HeadShot = info.byHeadShot;
         if (headShoot != null) headShoot.alpha = m_HeadShot ? 1f : 0f;

@@ -3,6 +3,7 @@ using Ironfield.Engine.Core;
 using Ironfield.Engine.UI;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Content;
+using Ironfield.Game.Content.Map;
 using Ironfield.Game.Core;
 using Ironfield.Game.Modes;
 
@@ -45,9 +46,7 @@ public sealed class MiniMap : UIGroup
         var map = field == null ? null : field.map;
         if (map is not null)
         {
-            var area = map.playArea;
-            float grow = MathF.Max(area.width, area.height) * Margin;
-            bounds = Rect.MinMax(area.xMin - grow, area.yMin - grow, area.xMax + grow, area.yMax + grow);
+            bounds = BoundsOf(map);
             if (mapImage != null) mapImage.texture = MiniMapTexture.Build(map, bounds);
         }
         var points = FindObjectsByType<ConquestFlagPoint>(true);
@@ -70,6 +69,14 @@ public sealed class MiniMap : UIGroup
             m_Subscribed = false;
         }
         base.OnDestroy();
+    }
+
+    /// <summary>The world (x, z) a map of the battle shows: the play area and a little round it.</summary>
+    public static Rect BoundsOf(BattleMap map)
+    {
+        var area = map.playArea;
+        float grow = MathF.Max(area.width, area.height) * Margin;
+        return Rect.MinMax(area.xMin - grow, area.yMin - grow, area.xMax + grow, area.yMax + grow);
     }
 
     /// <summary>The side of the square the map shows, in metres.</summary>

@@ -47,6 +47,9 @@ public sealed class UIReferences : Behaviour
         }
     }
 
+    /// <summary>The filed groups: each root with its layer.</summary>
+    public IReadOnlyList<(RoomUILayers layer, GameObject root)> Groups => m_Groups;
+
     /// <summary>Every layer of <paramref name="layer"/> is in the mask.</summary>
     public bool IsShown(RoomUILayers layer) => (m_uiMask & layer) == layer;
 

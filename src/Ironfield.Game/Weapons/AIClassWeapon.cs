@@ -10,7 +10,7 @@ public sealed class AIClassWeapon
     /// <summary>Name of the player weapon this is.</summary>
     public string Weapon = "";
 
-    /// <summary>Seconds between two bot shots at the least; never quicker than the player weapon's.</summary>
+    /// <summary>Seconds between two bot shots at the least; always longer than the player weapon's.</summary>
     public float FireRate = 0.2f;
 
     /// <summary>Recoil impulse per shot.</summary>

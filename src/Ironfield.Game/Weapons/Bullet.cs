@@ -76,6 +76,9 @@ public sealed class Bullet : ProjectileBase
     float m_DisableAt;
     bool m_Flying;
 
+    /// <summary>Place among the bullets in flight, or −1.</summary>
+    internal int flightIndex = -1;
+
     /// <summary>The record the bullet was started with; read at launch and at each hit.</summary>
     public BulletData? bulletData { get; private set; }
 
@@ -118,6 +121,7 @@ public sealed class Bullet : ProjectileBase
         bulletRange = data.Range;
         m_DisableAt = Time.time + Lifetime;
         m_Flying = true;
+        BulletFlights.Add(this);
     }
 
     /// <summary>
@@ -146,7 +150,8 @@ public sealed class Bullet : ProjectileBase
             if (OnHit(sweepHits[i])) hasHit = true;
     }
 
-    public override void OnFixedUpdate()
+    /// <summary>One physics step of flight, taken with the other bullets in flight.</summary>
+    internal void Fly(float dt)
     {
         if (!m_Flying) return;
         if (Time.time >= m_DisableAt)
@@ -155,7 +160,20 @@ public sealed class Bullet : ProjectileBase
             return;
         }
         if (hasHit) return;
-        Travel(Time.fixedDeltaTime);
+        Travel(dt);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        m_Flying = false;
+        BulletFlights.Remove(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        BulletFlights.Remove(this);
     }
 
     void Travel(float dt)
@@ -251,6 +269,7 @@ public sealed class Bullet : ProjectileBase
     public void Disable()
     {
         m_Flying = false;
+        BulletFlights.Remove(this);
         distanceSinceLastCheck = 0f;
         totalTraveledDistance = 0f;
         fixedFrame = 0;

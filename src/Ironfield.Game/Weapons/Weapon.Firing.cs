@@ -14,9 +14,14 @@ public partial class Weapon
     const float BoltDelay = 0.3f;
 
     DamageData? m_KnifeDamage;
-    Routine? knifeRoutine;
-    WaitSeconds? burstWait, boltWait, boltCycleWait, knifeWait, knifeSwingWait, throwWait, afterThrowWait, quickThrowWait;
+    WaitSeconds? quickThrowWait;
     bool warnedNoPool, warnedNoProjectile;
+
+    // The timed sequences of firing, and what they remember between their steps.
+    WeaponSequence burst, bolt, swing, throwing;
+    int burstShots, burstCount;
+    float boltStart, throwTime;
+    bool throwFast;
 
     /// <summary>
     /// The trigger, as the input hands it over; answers whether the weapon counts as firing. Automatic weapons need
@@ -80,16 +85,16 @@ public partial class Weapon
                 return true;
             case WeaponType.Sniper:
                 if (isFireReload) return false;
-                StartRoutine(SniperFire());
+                StartSniper();
                 return !isFireReload;
             case WeaponType.Burst:
-                if (!isBursting) StartRoutine(BurstFire());
+                if (!isBursting) StartBurst();
                 return isBursting;
             case WeaponType.Grenade:
                 if (!grenadeFired) GrenadeFire(false);
                 return false;
             case WeaponType.Knife:
-                if (knifeRoutine is null || !knifeRoutine.isRunning) knifeRoutine = StartRoutine(KnifeFire(false));
+                if (!swing.running) StartKnife(false);
                 return false;
             case WeaponType.Launcher:
                 LauncherFire();
@@ -120,56 +125,124 @@ public partial class Weapon
         }
     }
 
-    IEnumerator BurstFire()
+    /// <summary>Takes the steps of the sequences whose waits are over, each at most once a frame.</summary>
+    void RunSequences()
+    {
+        if (burst.due) BurstStep();
+        if (bolt.due) BoltStep();
+        if (swing.due) SwingStep();
+        if (throwing.due) ThrowStep();
+        if (reload.due) ReloadStep();
+        if (runToFire.due)
+        {
+            runToFire.Stop();
+            m_canFire = true;
+        }
+    }
+
+    /// <summary>What holstering (or switching the weapon off) ends, as it ends a routine: where each sequence was is dropped.</summary>
+    void StopSequences()
+    {
+        burst.Stop();
+        bolt.Stop();
+        swing.Stop();
+        throwing.Stop();
+        reload.Stop();
+        runToFire.Stop();
+    }
+
+    // ---- burst --------------------------------------------------------------------------------------
+
+    /// <summary>A burst: its rounds one fire interval apart, then the pause after it.</summary>
+    void StartBurst()
     {
         float now = Time.time;
         if (nextFireTime < now - lagBetweenBurst) nextFireTime = now - Time.deltaTime;
-        int shots = Math.Min(roundsPerBurst, bulletsLeft);
-        if (nextFireTime < now)
+        burstShots = Math.Min(roundsPerBurst, bulletsLeft);
+        burstCount = 0;
+        if (nextFireTime >= now) EndBurst();
+        else if (burstShots > 0) BurstShot();
+        else BurstDone();
+    }
+
+    void BurstShot()
+    {
+        isBursting = true;
+        FireOneShot();
+        burstCount++;
+        OnFireCommons();
+        PlayFX();
+        PlayFire(isAiming ? WeaponAnimationBase.AnimationFlags.Aiming : WeaponAnimationBase.AnimationFlags.None);
+        burst.Then(1, FireInterval);
+    }
+
+    // An emptied magazine ends the burst; otherwise the next round goes without looking at the time again.
+    void BurstStep()
+    {
+        if (bulletsLeft > 0 && burstCount < burstShots) BurstShot();
+        else BurstDone();
+    }
+
+    void BurstDone()
+    {
+        do
         {
-            for (int count = 0; count < shots;)
-            {
-                isBursting = true;
-                FireOneShot();
-                count++;
-                OnFireCommons();
-                PlayFX();
-                PlayFire(isAiming ? WeaponAnimationBase.AnimationFlags.Aiming : WeaponAnimationBase.AnimationFlags.None);
-                yield return WaitFor(ref burstWait, FireInterval);
-                if (bulletsLeft <= 0) break;
-            }
-            do
-            {
-                nextFireTime += lagBetweenBurst;
-                if (bulletsLeft <= 0 && numberOfClips > 0 && AutoReload) Reload(0.2f);
-            } while (lagBetweenBurst > 0f && nextFireTime < Time.time);
-        }
+            nextFireTime += lagBetweenBurst;
+            if (bulletsLeft <= 0 && numberOfClips > 0 && AutoReload) Reload(0.2f);
+        } while (lagBetweenBurst > 0f && nextFireTime < Time.time);
+        EndBurst();
+    }
+
+    void EndBurst()
+    {
+        burst.Stop();
         isFiring = false;
         isBursting = false;
     }
 
+    // ---- bolt rifle ---------------------------------------------------------------------------------
+
     /// <summary>One shot, then the bolt: no aiming and no next shot until the cycle is through.</summary>
-    IEnumerator SniperFire()
+    void StartSniper()
     {
         float start = Time.time;
         if (nextFireTime < start - FireInterval) nextFireTime = start - Time.deltaTime;
-        while (nextFireTime < start)
+        boltStart = start;
+        SniperShotOrDone();
+    }
+
+    void SniperShotOrDone()
+    {
+        if (nextFireTime < boltStart)
         {
             isFireReload = true;
             FireOneShot();
             OnFireCommons();
             PlayFX();
-            yield return boltWait ??= Wait.Seconds(BoltDelay);
-            PlayFire(WeaponAnimationBase.AnimationFlags.None);
-            m_canAim = false;
-            yield return WaitFor(ref boltCycleWait, FireInterval);
-            if (bulletsLeft <= 0 && numberOfClips > 0 && AutoReload) Reload(delayForSecondFireSound + 0.2f);
+            bolt.Then(1, BoltDelay);
+            return;
         }
+        bolt.Stop();
         m_canAim = true;
         isFireReload = false;
     }
 
-    IEnumerator KnifeFire(bool quickFire)
+    void BoltStep()
+    {
+        if (bolt.step == 1)
+        {
+            PlayFire(WeaponAnimationBase.AnimationFlags.None);
+            m_canAim = false;
+            bolt.Then(2, FireInterval);
+            return;
+        }
+        if (bulletsLeft <= 0 && numberOfClips > 0 && AutoReload) Reload(delayForSecondFireSound + 0.2f);
+        SniperShotOrDone();
+    }
+
+    // ---- knife --------------------------------------------------------------------------------------
+
+    void StartKnife(bool quickFire)
     {
         float now = Time.time;
         if (nextFireTime < now - FireInterval) nextFireTime = now - Time.deltaTime;
@@ -178,14 +251,20 @@ public partial class Weapon
             PlayFire(quickFire ? WeaponAnimationBase.AnimationFlags.QuickFire : WeaponAnimationBase.AnimationFlags.None);
             OnFireCommons();
         }
-        if (Animation is null)
+        // The strike is an event of the swing's animation; a knife without one strikes halfway through the swing.
+        if (Animation is null) swing.Then(1, 0.45f * FireInterval);
+        else swing.Then(2, 0.9f * FireInterval);
+    }
+
+    void SwingStep()
+    {
+        if (swing.step == 1)
         {
-            // The strike is an event of the swing's animation; a knife without one strikes halfway through the swing.
-            yield return WaitFor(ref knifeWait, 0.45f * FireInterval);
             KnifeAttack();
-            yield return WaitFor(ref knifeWait, 0.45f * FireInterval);
+            swing.Then(2, 0.45f * FireInterval);
+            return;
         }
-        else yield return WaitFor(ref knifeSwingWait, 0.9f * FireInterval);
+        swing.Stop();
         isFiring = false;
     }
 
@@ -259,33 +338,38 @@ public partial class Weapon
         isFiring = true;
         if (!ThrowByAnimation)
         {
-            StartRoutine(ThrowGrenade(fastFire, true));
+            StartThrow(fastFire);
             return;
         }
         nextFireTime = Time.time + FireInterval;
         PlayFire(fastFire ? WeaponAnimationBase.AnimationFlags.QuickFire : WeaponAnimationBase.AnimationFlags.None);
     }
 
-    IEnumerator ThrowGrenade(bool fastFire, bool useDelay)
+    /// <summary>The throw: the grenade leaves the hand partway through, and when the throw is over an empty hand reloads or hands back.</summary>
+    void StartThrow(bool fastFire)
     {
-        float throwTime = 0f;
-        if (useDelay)
+        nextFireTime = Time.time + FireInterval;
+        throwFast = fastFire;
+        throwTime = PlayFire(fastFire ? WeaponAnimationBase.AnimationFlags.QuickFire : WeaponAnimationBase.AnimationFlags.None);
+        throwing.Then(1, DelayFire + (fastFire ? TakeInDuration : 0f));
+    }
+
+    void ThrowStep()
+    {
+        if (throwing.step == 1)
         {
-            nextFireTime = Time.time + FireInterval;
-            throwTime = PlayFire(fastFire ? WeaponAnimationBase.AnimationFlags.QuickFire : WeaponAnimationBase.AnimationFlags.None);
-            yield return WaitFor(ref throwWait, DelayFire + (fastFire ? TakeInDuration : 0f));
+            FireOneProjectile(Rand.onUnitSphere * 10f);
+            bulletsLeft -= 1;
+            RefreshHud();
+            Kick();
+            PlayShotOnFireSource();
+            isFiring = false;
+            if (throwFast || !AutoReload) throwing.Stop();
+            else throwing.Then(2, throwTime - DelayFire);
+            return;
         }
-
-        FireOneProjectile(Rand.onUnitSphere * 10f);
-        bulletsLeft -= 1;
-        RefreshHud();
-        Kick();
-        PlayShotOnFireSource();
-        isFiring = false;
-
-        if (fastFire || !AutoReload) yield break;
-        if (useDelay) yield return WaitFor(ref afterThrowWait, throwTime - DelayFire);
-        if (bulletsLeft > 0) yield break;
+        throwing.Stop();
+        if (bulletsLeft > 0) return;
         if (numberOfClips <= 0) WeaponServices.returnWeapon?.Invoke();
         else Reload(0f);
     }
@@ -324,6 +408,7 @@ public partial class Weapon
         WeaponServices.updateGrenadesLeftCount?.Invoke(numberOfClips + bulletsLeft);
         callBack?.Invoke();
         StopAllRoutines();
+        StopSequences();
         gameObject.SetActive(false);
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Ironfield.Engine.Timing;
 using Ironfield.Game.Core;
 
@@ -6,9 +5,10 @@ namespace Ironfield.Game.Weapons;
 
 public partial class Weapon
 {
-    Routine? reloadRoutine;
-    WaitSeconds? reloadDelayWait, reloadWait;
-    bool cancelRoundReload;
+    const int ReloadDelayStep = 1, ReloadLoadStep = 2, ReloadRoundStep = 3;
+
+    WeaponSequence reload;
+    int roundsToGo;
     readonly int[] roundCount = new int[1];
 
     /// <summary>
@@ -18,8 +18,7 @@ public partial class Weapon
     public void Reload(float delay)
     {
         if (isReloading || !gameObject.activeInHierarchy || numberOfClips < 0) return;
-        StopRoutine(reloadRoutine);
-        reloadRoutine = StartRoutine(DoReload(delay));
+        reload.Then(ReloadDelayStep, delay);
     }
 
     /// <summary>
@@ -28,11 +27,27 @@ public partial class Weapon
     /// the rounds loaded so far. Either way firing stays blocked until the reload ends, even when there was nothing to
     /// load.
     /// </summary>
-    IEnumerator DoReload(float delay)
+    void ReloadStep()
     {
-        if (isReloading) yield break;
-        yield return WaitFor(ref reloadDelayWait, delay);
+        switch (reload.step)
+        {
+            case ReloadDelayStep:
+                BeginReload();
+                break;
+            case ReloadLoadStep:
+                int rounds = RoundsToLoad;
+                bulletsLeft += rounds;
+                if (!HaveInfinityAmmo) numberOfClips -= rounds;
+                FinishReload();
+                break;
+            case ReloadRoundStep:
+                LoadNextRound();
+                break;
+        }
+    }
 
+    void BeginReload()
+    {
         if (weaponType == WeaponType.Launcher && warhead != null && !warhead!.activeSelf) warhead.SetActive(true);
         isAiming = false;
         m_canFire = false;
@@ -42,56 +57,57 @@ public partial class Weapon
             isReloading = true;
             if (reloadPer == ReloadPer.Bullet)
             {
-                yield return LoadRoundByRound();
-                FinishReload();
-                yield break;
+                BeginRoundByRound();
+                return;
             }
             WeaponServices.loadCountDown?.Invoke(ReloadTime);
             var animation = Animation;
             if (animation is not null) animation.PlayReload(ReloadTime, null, WeaponAnimationBase.AnimationFlags.None, null);
         }
-
-        yield return WaitFor(ref reloadWait, ReloadTime);
-        int rounds = RoundsToLoad;
-        bulletsLeft += rounds;
-        if (!HaveInfinityAmmo) numberOfClips -= rounds;
-        FinishReload();
+        reload.Then(ReloadLoadStep, ReloadTime);
     }
 
-    IEnumerator LoadRoundByRound()
+    float RoundReloadTime => ReloadTime / Math.Max(1, BulletsPerMagazine);
+
+    void BeginRoundByRound()
     {
-        int rounds = RoundsToLoad;
-        float perRound = ReloadTime / Math.Max(1, BulletsPerMagazine);
-        cancelRoundReload = false;
-        WeaponServices.loadCountDown?.Invoke(rounds * perRound);
+        roundsToGo = RoundsToLoad;
+        WeaponServices.loadCountDown?.Invoke(roundsToGo * RoundReloadTime);
         var animation = Animation;
         if (animation is not null)
         {
-            roundCount[0] = rounds;
+            roundCount[0] = roundsToGo;
             animation.PlayReload(ReloadTime, roundCount, WeaponAnimationBase.AnimationFlags.SplitReload, null);
         }
+        if (roundsToGo <= 0) FinishReload();
+        else reload.Then(ReloadRoundStep, RoundReloadTime);
+    }
 
-        for (int loaded = 0; loaded < rounds; loaded++)
+    void LoadNextRound()
+    {
+        if (numberOfClips <= 0)
         {
-            float due = Time.time + perRound;
-            while (Time.time < due && !cancelRoundReload) yield return null;
-            if (cancelRoundReload || numberOfClips <= 0) yield break;
-            bulletsLeft += 1;
-            if (!HaveInfinityAmmo) numberOfClips -= 1;
-            RefreshHud();
+            FinishReload();
+            return;
         }
+        bulletsLeft += 1;
+        if (!HaveInfinityAmmo) numberOfClips -= 1;
+        RefreshHud();
+        if (--roundsToGo <= 0) FinishReload();
+        else reload.Then(ReloadRoundStep, RoundReloadTime);
     }
 
     /// <summary>A press of the trigger during a round-by-round reload: no more rounds go in.</summary>
     void CancelRoundReload()
     {
-        cancelRoundReload = true;
+        if (reload.step == ReloadRoundStep) FinishReload();
         var animation = Animation;
         if (animation is not null) animation.CancelAnimation(WeaponAnimationBase.WeaponAnimationType.Reload);
     }
 
     void FinishReload()
     {
+        reload.Stop();
         RefreshHud();
         var animation = Animation;
         if (animation is not null) animation.SetIdleState(bulletsLeft <= 0);
@@ -175,6 +191,7 @@ public partial class Weapon
         if (!isFastKill)
         {
             StopAllRoutines();
+            StopSequences();
             // What the stopped routines would have cleared on their way out, so the next draw can fire again.
             isBursting = false;
             grenadeFired = false;

@@ -197,8 +197,7 @@ public partial class Weapon : WeaponBase
     PlayerReferences? m_References;
     WeaponAnimationBase? m_Animation;
     bool animationLooked;
-    Routine? runToFireRoutine;
-    WaitSeconds? runToFireWait;
+    WeaponSequence runToFire;
 
     /// <summary>The weapon's shot record, refilled before every shot.</summary>
     public BulletData BulletSettings { get; } = new();
@@ -367,6 +366,13 @@ public partial class Weapon : WeaponBase
         UpdateAim();
         DetermineUpperState();
         UpdateSpread();
+        RunSequences();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        StopSequences();
     }
 
     void HandleInput()
@@ -464,18 +470,8 @@ public partial class Weapon : WeaponBase
         if (animation is not null) animation.SetMoveState(FPState == PlayerFPState.Running);
 
         bool cannotFire = bulletsLeft <= 0 || !m_canFire || isReloading || !GameData.Instance.CanFireWhileRunning;
-        if (lastFPState == PlayerFPState.Running && FPState != PlayerFPState.Running && cannotFire)
-        {
-            StopRoutine(runToFireRoutine);
-            runToFireRoutine = StartRoutine(RunToFire());
-        }
+        if (lastFPState == PlayerFPState.Running && FPState != PlayerFPState.Running && cannotFire) runToFire.Then(1, RunToFireDelay);
         lastFPState = FPState;
-    }
-
-    System.Collections.IEnumerator RunToFire()
-    {
-        yield return runToFireWait ??= Wait.Seconds(RunToFireDelay);
-        m_canFire = true;
     }
 
     void UpdateSpread()

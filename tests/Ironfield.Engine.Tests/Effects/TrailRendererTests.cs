@@ -121,6 +121,25 @@ public class TrailRendererTests : EffectsTest
     }
 
     [Fact]
+    public void Trails_switched_off_and_on_in_any_order_leave_exactly_the_ones_on_drawing()
+    {
+        var trails = Enumerable.Range(0, 6).Select(_ => MakeTrail()).ToArray();
+        foreach (int off in new[] { 0, 3, 5, 1 }) trails[off].gameObject.SetActive(false);
+        trails[3].gameObject.SetActive(true);
+
+        for (int frame = 0; frame < 2; frame++)
+        {
+            foreach (var t in trails) t.transform.position += new Vector3(1, 0, 0);
+            host.Step();
+        }
+
+        Assert.Equal(3, EffectsDrawList.Current.ribbons.Length); // 2, 3 and 4
+        foreach (var t in trails) t.gameObject.SetActive(false);
+        host.Step();
+        Assert.Empty(EffectsDrawList.Current.ribbons.ToArray());
+    }
+
+    [Fact]
     public void A_full_ring_drops_its_oldest_point()
     {
         var trail = MakeTrail(t => t.maxPoints = 4);

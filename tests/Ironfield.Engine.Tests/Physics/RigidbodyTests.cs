@@ -65,6 +65,25 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_swept_bouncy_body_reports_the_landing_it_bounced_off()
+    {
+        var host = new HeadlessHost(1);
+        Box(new(0, -0.5f, 0), new(20, 1, 20), name: "ground");
+        var grenade = Sphere(new(0, 1.5f, 0), 0.045f, name: "grenade");
+        var rb = Body(grenade, 0.4f);
+        rb.bounciness = 0.35f;
+        rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        rb.velocity = new Vector3(0f, -1.7f, 5.7f);
+        var log = grenade.gameObject.AddComponent<CollisionLog>();
+
+        host.RunFor(0.5f);
+
+        var hit = Assert.Single(log.Hits);
+        Assert.Equal("ground", hit.other);
+        AssertNear(0f, hit.point.Y, 0.06f);
+    }
+
+    [Fact]
     public void A_body_made_of_several_colliders_rests_on_all_of_them()
     {
         var host = new HeadlessHost(1);

@@ -48,30 +48,45 @@ public class LODGroupTests
         Assert.True(group.LevelFor(camera) == -1 || group.LevelFor(camera) >= level);
     }
 
+    /// <summary>The renderers the camera may draw as far as the LOD groups decide.</summary>
+    static List<MeshRenderer> Shown(Camera camera)
+    {
+        var shown = new List<MeshRenderer>();
+        RenderRegistry.Current.GatherShown(camera, shown);
+        return shown;
+    }
+
     [Fact]
     public void Only_the_chosen_level_draws_and_a_disabled_group_draws_everything()
     {
         var (camera, group, detailed, plain) = Scene();
         camera.transform.position = new Vector3(0f, 0f, -40f);
-        RenderRegistry.Current.SelectLevels(camera);
-        Assert.False(detailed.shownByLod);
-        Assert.True(plain.shownByLod);
+        var shown = Shown(camera);
+        Assert.DoesNotContain(detailed, shown);
+        Assert.Contains(plain, shown);
 
         camera.transform.position = new Vector3(0f, 0f, -500f);
-        RenderRegistry.Current.SelectLevels(camera);
-        Assert.False(detailed.shownByLod || plain.shownByLod);
+        shown = Shown(camera);
+        Assert.DoesNotContain(detailed, shown);
+        Assert.DoesNotContain(plain, shown);
 
         // Close, but looking away: the whole group is culled.
         camera.transform.position = new Vector3(0f, 0f, -5f);
         camera.transform.rotation = MathEx.FromEuler(0f, 180f, 0f);
-        RenderRegistry.Current.SelectLevels(camera);
-        Assert.False(detailed.shownByLod || plain.shownByLod);
+        shown = Shown(camera);
+        Assert.DoesNotContain(detailed, shown);
+        Assert.DoesNotContain(plain, shown);
         camera.transform.rotation = Quaternion.Identity;
-        RenderRegistry.Current.SelectLevels(camera);
-        Assert.True(detailed.shownByLod);
+        shown = Shown(camera);
+        Assert.Contains(detailed, shown);
 
         group.enabled = false;
-        Assert.True(detailed.shownByLod && plain.shownByLod);
+        shown = Shown(camera);
+        Assert.Equal(1, shown.Count(r => r == detailed));
+        Assert.Equal(1, shown.Count(r => r == plain));
+        group.enabled = true;
+        detailed.enabled = false;
+        Assert.DoesNotContain(detailed, Shown(camera));
     }
 
     [Fact]
@@ -80,17 +95,32 @@ public class LODGroupTests
         var (camera, group, detailed, plain) = Scene();
         group.SetLODs(new[] { new LOD(0.1f, new[] { detailed, plain }), new LOD(0.02f, new[] { plain }) });
         camera.transform.position = new Vector3(0f, 0f, -5f);
-        RenderRegistry.Current.SelectLevels(camera);
-        Assert.True(detailed.shownByLod && plain.shownByLod);
+        var shown = Shown(camera);
+        Assert.Contains(detailed, shown);
+        Assert.Contains(plain, shown);
         camera.transform.position = new Vector3(0f, 0f, -40f);
-        RenderRegistry.Current.SelectLevels(camera);
-        Assert.False(detailed.shownByLod);
-        Assert.True(plain.shownByLod);
+        shown = Shown(camera);
+        Assert.DoesNotContain(detailed, shown);
+        Assert.Contains(plain, shown);
 
         group.SetLODs(new[] { new LOD(0.5f, new[] { plain }) });
         // The detailed part left the group: it now draws at any distance.
-        RenderRegistry.Current.SelectLevels(camera);
-        Assert.True(detailed.shownByLod);
-        Assert.False(plain.shownByLod);
+        shown = Shown(camera);
+        Assert.Contains(detailed, shown);
+        Assert.DoesNotContain(plain, shown);
+    }
+
+    [Fact]
+    public void A_renderer_taken_over_by_another_group_follows_only_its_new_group()
+    {
+        var (camera, _, detailed, _) = Scene();
+        var other = new GameObject("Other").AddComponent<LODGroup>();
+        // The other group hides it from this distance on; the first group, which still lists it, must not show it.
+        other.SetLODs(new[] { new LOD(0.9f, new[] { detailed }) });
+        other.size = 2f;
+        camera.transform.position = new Vector3(0f, 0f, -5f);
+        Assert.DoesNotContain(detailed, Shown(camera));
+        camera.transform.position = new Vector3(0f, 0f, -1.2f);
+        Assert.Single(Shown(camera), r => r == detailed);
     }
 }

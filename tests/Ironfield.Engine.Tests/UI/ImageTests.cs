@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Rendering;
+using Ironfield.Engine.Timing;
 using Ironfield.Engine.UI;
 
 namespace Ironfield.Engine.Tests.UI;
@@ -203,5 +204,36 @@ public class ImageTests
         holder.GetComponent<CanvasGroup>()!.alpha = 0f;
         ui.Frame();
         Assert.Empty(RectTransformTests.Commands(UiCommandKind.Rect));
+    }
+
+    [Fact]
+    public void Cross_fading_alpha_runs_over_its_duration_from_where_it_stands_and_an_unscaled_fade_ignores_a_paused_clock()
+    {
+        var ui = new UiHarness();
+        var scaled = ui.Box("Scaled", Vector2.Zero, new Vector2(100, 100), new Vector2(50, 50));
+        var unscaled = ui.Box("Unscaled", Vector2.Zero, new Vector2(300, 100), new Vector2(50, 50));
+        // A graphic faded right out draws nothing at all.
+        float Alpha(Image image) => RectTransformTests.Commands(UiCommandKind.Rect)
+            .Where(c => Math.Abs(c.rect.center.X - UiHarness.Center(image.rectTransform).X) < 1f).Select(c => c.color.a).SingleOrDefault();
+
+        scaled.CrossFadeAlpha(0f, 1f, false);
+        unscaled.CrossFadeAlpha(0f, 1f, true);
+        ui.Frame(30);
+        Assert.Equal(0.5f, Alpha(scaled), 1);
+        Assert.Equal(0.5f, Alpha(unscaled), 1);
+
+        Time.timeScale = 0f;
+        ui.Frame(30);
+        Assert.Equal(0.5f, Alpha(scaled), 1);
+        Assert.Equal(0f, Alpha(unscaled), 2);
+
+        // Turning back half way starts from the alpha shown, not from either end.
+        Time.timeScale = 1f;
+        scaled.CrossFadeAlpha(1f, 1f, false);
+        ui.Frame(30);
+        Assert.Equal(0.75f, Alpha(scaled), 1);
+        scaled.CrossFadeAlpha(0.2f, 0f, false);
+        ui.Frame();
+        Assert.Equal(0.2f, Alpha(scaled), 2);
     }
 }

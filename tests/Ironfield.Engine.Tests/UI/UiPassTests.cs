@@ -83,4 +83,29 @@ public class UiPassTests
         }));
         Assert.True(UiDrawList.Current.Count > 5);
     }
+
+    [Fact]
+    public void A_plain_label_that_keeps_changing_lays_out_without_allocating()
+    {
+        var ui = new UiHarness(1280, 720);
+        var label = UiFactory.CreateText(ui.Root, "0%", UiStyle.NumberSize, TextAnchor.MiddleLeft);
+        UiFactory.Place(label.rectTransform, Vector2.Zero, new Vector2(100, 100), new Vector2(300, 60));
+        // Counters show strings made up front; changing to one of them must not make any more.
+        var values = Enumerable.Range(0, 101).Select(p => $"{p}%").ToArray();
+        for (int i = 0; i < values.Length; i++)
+        {
+            label.text = values[i];
+            UiSystem.RunPass(null);
+        }
+        Assert.Equal(0, AllocationProbe.SteadyBytes(() =>
+        {
+            for (int i = 0; i < values.Length; i++)
+            {
+                label.text = values[(i * 37) % values.Length];
+                UiSystem.RunPass(null);
+            }
+        }));
+        var drawn = Assert.Single(RectTransformTests.Commands(UiCommandKind.Text));
+        Assert.Same(label.text, drawn.text);
+    }
 }

@@ -74,6 +74,25 @@ public class BotHealthTests : IDisposable
     }
 
     [Fact]
+    public void The_local_players_assist_raises_its_notice_with_its_share_and_a_bots_does_not()
+    {
+        var notices = new List<(string victim, string share, bool assist)>();
+        CombatServices.showLocalAssist = i => notices.Add((i.Killed, i.damageCount, i.isAssist));
+        var bot = scene.Bot(CombatScene.TeamB, 1, "Bob");
+        var me = scene.Local("Me").Body;
+        var mate = scene.Bot(CombatScene.TeamA, 2).Body;
+        var other = scene.Bot(CombatScene.TeamA, 3).Body;
+        scene.Ready();
+
+        bot.Shoot(me, 30);
+        bot.Shoot(other, 20);
+        bot.Shoot(mate, 50);
+
+        Assert.Equal(new[] { ("Bob", "30", true) }, notices);
+        Assert.Equal((1, 1), (me.AssistCount, other.AssistCount));
+    }
+
+    [Fact]
     public void Any_new_damage_keeps_the_whole_assist_record_for_another_ten_seconds()
     {
         var bot = scene.Bot(CombatScene.TeamB, 1);

@@ -67,17 +67,18 @@ public class KillFeedTests
     }
 
     [Fact]
-    public void TheLocalPlayerIsHighlightedAndOthersWearTheirTeamColour()
+    public void TheLocalPlayerIsHighlightedMatesWearTheTeamColourAndEnemiesRed()
     {
         using var scene = new HudScene();
         var me = scene.Local("Me");
         var enemy = scene.Soldier(HudScene.TeamB, 1001, "Bob");
+        var mate = scene.Soldier(HudScene.TeamA, 1002, "Ada");
 
         Kill(me, enemy, head: true);
         var line = VisibleLines(scene)[0];
 
         Assert.Equal(scene.Data.highLightColor, line.KillerText!.color);
-        Assert.Equal(HudStyle.OnPanel(HudScene.TeamB.TeamColor), line.KilledText!.color);
+        Assert.Equal(HudStyle.Enemy, line.KilledText!.color);
         Assert.True(line.KillTypeImage!.enabled);
         Assert.True(line.WeaponIconImg!.enabled);
 
@@ -85,6 +86,10 @@ public class KillFeedTests
         line = VisibleLines(scene)[0];
         Assert.Equal(scene.Data.highLightColor, line.KilledText!.color);
         Assert.False(line.KillTypeImage!.enabled);
+
+        Kill(mate, enemy);
+        line = VisibleLines(scene)[0];
+        Assert.Equal(HudStyle.OnPanel(HudScene.TeamA.TeamColor), line.KillerText!.color);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Ironfield.Engine.Core;
+using Ironfield.Game.Combat;
 using Ironfield.Game.Core;
 using Ironfield.Game.Hud;
 
@@ -47,6 +48,23 @@ public class KillNoticeTests
         scene.Run(2.1f);
         Assert.Null(Showing(notifier));
         Assert.Empty(notifier.localKillsQueque);
+    }
+
+    [Fact]
+    public void AnAssistWaitsItsTurnForTheSingleNoticeAndSaysSo()
+    {
+        using var scene = new HudScene();
+        var notifier = scene.Find<LocalKillNotifier>();
+        var notice = notifier.staticNotification!;
+
+        LocalKill("Ada");
+        CombatServices.showLocalAssist!(new KillInfo { Killer = "Me", Killed = "Bob", damageCount = "40", isAssist = true });
+        Assert.Equal(("Ada", "KILLED ENEMY"), (Showing(notifier), notice.TitleText!.text));
+
+        scene.Run(2.1f);
+        Assert.Equal(("Bob", "ASSIST", "40"), (Showing(notifier), notice.TitleText.text, notice.DamageCount!.text));
+        scene.Run(2f);
+        Assert.Null(Showing(notifier));
     }
 
     [Fact]

@@ -148,14 +148,14 @@ public class MatchFlowTests : IDisposable
         Assert.Same(team, scene.Manager.CameraRendered);
     }
 
-    [Fact]
-    public void The_map_projection_puts_the_terrain_origin_on_the_panels_lower_left_and_its_far_corner_on_the_upper_right()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_map_projection_puts_the_areas_south_west_on_the_panels_lower_left_and_north_east_on_the_upper_right(bool byTerrain)
     {
         scene = new MatchScene();
-        var overview = new GameObject("Overview").AddComponent<Camera>();
-        overview.transform.SetPositionAndRotation(new Vector3(500f, 900f, 500f), MathEx.FromEuler(90f, 0f, 0f));
-        scene.Manager.CameraRendered = overview;
-        scene.Manager.terrain = new TerrainData { size = new Vector3(1000f, 50f, 1000f) };
+        if (byTerrain) scene.Manager.terrain = new TerrainData { size = new Vector3(1000f, 50f, 1000f) };
+        else scene.Manager.mapArea = new Rect(0f, 0f, 1000f, 1000f);
         var panel = UiFactory.CreateObject("Map", UiFactory.CreateCanvas().transform).GetComponent<RectTransform>()!;
         UiFactory.Place(panel, new Vector2(0.5f), new Vector2(-300f, 40f), new Vector2(400f, 400f));
         scene.Manager.map = panel;
@@ -164,15 +164,18 @@ public class MatchFlowTests : IDisposable
 
         var corners = new Vector3[4];
         panel.GetWorldCorners(corners);
-        Vector2 OnMap(Vector3 world)
+        static Vector2 OnMap(Vector3 world) => OnMapLess(world, 0f);
+        // North is world +X (up), east world −Z (right).
+        AssertNear(new Vector2(corners[0].X, corners[0].Y), OnMap(new Vector3(0f, 7f, 1000f)));
+        AssertNear(new Vector2(corners[2].X, corners[2].Y), OnMap(new Vector3(1000f, 7f, 0f)));
+        AssertNear(new Vector2(corners[1].X, corners[1].Y), OnMap(new Vector3(1000f, 7f, 1000f)));
+        var middle = (corners[0] + corners[2]) * 0.5f - new Vector3(5f, 5f, 0f);
+        AssertNear(new Vector2(middle.X, middle.Y), OnMapLess(new Vector3(500f, 0f, 500f), 5f));
+        static Vector2 OnMapLess(Vector3 world, float offset)
         {
-            var screen = overview.WorldToScreenPoint(world);
-            var m = scene.Manager;
-            return new Vector2(m.MapUI.X + (screen.X - m.MapTerrain.X) * m.ScreenWidthPro, m.MapUI.Y + (screen.Y - m.MapTerrain.Y) * m.ScreenHeightPro);
+            var p = world.GetMapPoint(offset);
+            return new Vector2(p.X, p.Y);
         }
-        AssertNear(new Vector2(corners[0].X, corners[0].Y), OnMap(Vector3.Zero));
-        AssertNear(new Vector2(corners[2].X, corners[2].Y), OnMap(new Vector3(1000f, 0f, 1000f)));
-        AssertNear(new Vector2(corners[1].X, corners[1].Y), OnMap(new Vector3(0f, 0f, 1000f)));
     }
 
     static void AssertNear(Vector2 expected, Vector2 actual) =>

@@ -67,6 +67,50 @@ public sealed class BallisticsTests : IDisposable
         Assert.Equal(100 - taken, bot.Health.GetHealth());
     }
 
+    public static TheoryData<string, int, int> HitsToKill => new()
+    {
+        // shipped gun -> hits to the chest, hits to the head that kill a soldier at full health (a shotgun's are pellets)
+        { "AR-7", 4, 1 },
+        { "KV-74", 3, 1 },
+        { "BR-3", 4, 1 },
+        { "LM-9", 5, 1 },
+        { "CK-5", 5, 1 },
+        { "P9", 4, 1 },
+        { "R45", 3, 1 },
+        { "SR-9", 2, 1 },
+        { "VX-50", 1, 1 },
+        { "SG-12", 6, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HitsToKill))]
+    public void Each_shipped_gun_kills_in_the_chest_and_head_hits_its_data_promises(string gun, int chestHits, int headHits)
+    {
+        WeaponCatalog.Load(range.Data, new List<Ironfield.Game.Content.DataProblem>());
+        int damage = WeaponCatalog.GetDefinition(gun)!.damage;
+        var shooter = Shooter(CombatScene.TeamA);
+
+        Assert.Equal(chestHits, HitsUntilDead(shooter, damage, HumanBodyBones.Spine, 3, -4f));
+        Assert.Equal(headHits, HitsUntilDead(shooter, damage, HumanBodyBones.Head, 4, 4f));
+    }
+
+    /// <summary>Real bullets of that damage into one hit box of a fresh bot until it dies; how many it took.</summary>
+    int HitsUntilDead(Player shooter, int damage, HumanBodyBones bone, int id, float x)
+    {
+        var bot = range.Scene.Bot(CombatScene.TeamB, id);
+        bot.Body.transform.position = new Vector3(x, 0f, 30f);
+        range.Scene.Ready();
+        for (int hits = 1; hits <= 10; hits++)
+        {
+            var aim = bot.Boxes[bone].hitBoxInfo.collider!.bounds.center;
+            var from = new Vector3(aim.X, aim.Y, 5f);
+            range.Fire(from, aim - from, BallisticsRange.Shot(shooter, damage: damage, drop: 0f));
+            range.RunFor(0.2f);
+            if (bot.Health.GetHealth() <= 0) return hits;
+        }
+        return -1;
+    }
+
     [Theory]
     [InlineData(Bullet.WoodTag, Bullet.ImpactWood, false)]
     [InlineData(Bullet.ConcreteTag, Bullet.ImpactConcrete, false)]
@@ -194,6 +238,30 @@ public sealed class BallisticsTests : IDisposable
         Fire();
         Assert.Single(onSight.Hits);
         Assert.Equal(1, BallisticsRange.ActiveUnder(wall.transform, Bullet.ImpactConcrete));
+    }
+
+    [Fact]
+    public void A_bullet_leaves_the_flights_when_it_stops_or_is_switched_off_and_the_others_fly_on()
+    {
+        var wall = BallisticsRange.Target("wall", new Vector3(-3f, 10f, 15f), new Vector3(2f, 2f, 0.3f), Bullet.ConcreteTag, GameLayers.Environment);
+        var far = BallisticsRange.Target("far", new Vector3(3f, 10f, 120f), new Vector3(2f, 2f, 0.3f));
+        var shooter = Shooter(CombatScene.TeamA);
+        range.Fire(new Vector3(-3f, 10f, 0f), Vector3.UnitZ, BallisticsRange.Shot(shooter, drop: 0f));
+        var stray = range.Fire(new Vector3(0f, 10f, 0f), Vector3.UnitZ, BallisticsRange.Shot(shooter, drop: 0f));
+        range.Fire(new Vector3(3f, 10f, 0f), Vector3.UnitZ, BallisticsRange.Shot(shooter, drop: 0f));
+        Assert.Equal(3, BulletFlights.Count);
+
+        range.RunFor(0.1f);
+        Assert.Equal(1, BallisticsRange.ActiveUnder(wall.transform, Bullet.ImpactConcrete));
+        Assert.Equal(2, BulletFlights.Count);
+        stray.gameObject.SetActive(false);
+        var left = stray.transform.position;
+        Assert.Equal(1, BulletFlights.Count);
+
+        range.RunFor(0.4f);
+        Assert.Single(far.Hits);
+        Assert.Equal(left, stray.transform.position);
+        Assert.Equal(0, BulletFlights.Count);
     }
 
     [Fact]

@@ -58,6 +58,57 @@ public sealed class WeaponReloadTests : IDisposable
         Assert.True(WeaponRig.Shots.Count > shotsDuringReload);
     }
 
+    const float PatternInterval = 0.3f, PatternReload = 1.5f;
+
+    public static TheoryData<WeaponType, float> Patterns => new()
+    {
+        // fire pattern -> seconds from the shot that empties the magazine to the start of the reload
+        { WeaponType.Machinegun, 0.2f },
+        { WeaponType.Pistol, 0.2f },
+        { WeaponType.Burst, PatternInterval + 0.2f }, // the burst ends one interval after its last round
+        { WeaponType.Sniper, 0.3f + PatternInterval + 0.45f + 0.2f }, // bolt, interval, then the bolt's sound
+        { WeaponType.Launcher, 0.2f },
+        { WeaponType.Grenade, 2f / 60f }, // the throw ends the frame after the release and reloads at once
+    };
+
+    [Theory]
+    [MemberData(nameof(Patterns))]
+    public void Each_fire_pattern_spends_a_round_a_shot_and_reloads_by_itself_after_its_own_delay(WeaponType type, float delay)
+    {
+        var weapon = rig.Make(type, w =>
+        {
+            w.weaponInfor.FireRate = PatternInterval;
+            w.weaponInfor.ReloadTime = PatternReload;
+            w.weaponInfor.bulletsPerClip = type is WeaponType.Launcher or WeaponType.Grenade ? 1 : 2;
+            w.numberOfClips = 2;
+            w.roundsPerBurst = 3;
+            if (type == WeaponType.Grenade) w.BulletName = "Grenade";
+            if (type == WeaponType.Launcher) w.BulletName = "Rocket";
+        });
+        int magazine = weapon.bulletsLeft;
+        rig.RunFor(1f);
+
+        if (type == WeaponType.Machinegun) rig.Hold(true);
+        while (weapon.bulletsLeft > 0)
+        {
+            int before = weapon.bulletsLeft;
+            if (type != WeaponType.Machinegun) rig.Tap();
+            Assert.True(rig.Host.RunUntil(() => weapon.bulletsLeft < before, 2f), "no shot");
+            if (weapon.bulletsLeft > 0 && type != WeaponType.Machinegun) rig.RunFor(0.3f + PatternInterval); // past a bolt and an interval
+        }
+        rig.Hold(false);
+        Assert.Equal(magazine, WeaponRig.Shots.Count);
+        float emptied = WeaponRig.Shots[^1].Time;
+
+        SecondsUntil(() => weapon.isReloading);
+        Assert.InRange(Time.time - emptied, delay - 1f / 60f - 0.001f, delay + 1f / 60f + 0.001f);
+        float reloading = SecondsUntil(() => weapon.bulletsLeft == magazine);
+        Assert.InRange(reloading, PatternReload - 1f / 60f - 0.001f, PatternReload + 1f / 60f + 0.001f);
+        Assert.Equal(magazine, weapon.numberOfClips);
+        rig.Step();
+        Assert.False(weapon.isReloading);
+    }
+
     [Fact]
     public void A_full_magazine_or_an_empty_reserve_refuses_a_reload_press()
     {

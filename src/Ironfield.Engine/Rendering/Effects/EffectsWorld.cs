@@ -16,9 +16,9 @@ internal sealed class EffectsWorld
     static EffectsWorld? current;
 
     readonly EngineLoop loop;
-    readonly List<ParticleSystem> systems = new();
-    readonly List<TrailRenderer> trails = new();
-    readonly List<Decal> decals = new();
+    readonly EffectsSet<ParticleSystem> systems = new();
+    readonly EffectsSet<TrailRenderer> trails = new();
+    readonly EffectsSet<Decal> decals = new();
     readonly List<ParticleSystem> messageQueue = new();
     readonly List<ParticleSystem> stopQueue = new();
 
@@ -40,24 +40,15 @@ internal sealed class EffectsWorld
     /// <summary>The world of the current loop if one was made; never makes one.</summary>
     public static EffectsWorld? Existing => current is not null && current.loop == EngineLoop.Current ? current : null;
 
-    public void Add(ParticleSystem s)
-    {
-        if (!systems.Contains(s)) systems.Add(s);
-    }
+    public void Add(ParticleSystem s) => systems.Add(s);
 
     public void Remove(ParticleSystem s) => systems.Remove(s);
 
-    public void Add(TrailRenderer t)
-    {
-        if (!trails.Contains(t)) trails.Add(t);
-    }
+    public void Add(TrailRenderer t) => trails.Add(t);
 
     public void Remove(TrailRenderer t) => trails.Remove(t);
 
-    public void Add(Decal d)
-    {
-        if (!decals.Contains(d)) decals.Add(d);
-    }
+    public void Add(Decal d) => decals.Add(d);
 
     public void Remove(Decal d) => decals.Remove(d);
 

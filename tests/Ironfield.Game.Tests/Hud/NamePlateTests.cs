@@ -1,0 +1,71 @@
+using System.Numerics;
+using Ironfield.Game.Combat;
+using Ironfield.Game.Core;
+using Ironfield.Game.Hud;
+
+namespace Ironfield.Game.Tests.Hud;
+
+public class NamePlateTests
+{
+    /// <summary>The plate the HUD gave the combatant at its slow pass.</summary>
+    static NamePlateDrawer PlateOf(HudScene scene, Player player)
+    {
+        scene.Run(0.6f);
+        return scene.Find<NamePlates>().PlateOf(player) ?? throw new InvalidOperationException("no plate for " + player.PlayerName);
+    }
+
+    [Theory]
+    [InlineData(4f, true)]
+    [InlineData(9.9f, true)]
+    [InlineData(10f, false)]
+    [InlineData(30f, false)]
+    public void AMateShowsItsIndicatorOnlyWithinTenMetresAndNeverItsWorldPlate(float distance, bool shown)
+    {
+        using var scene = new HudScene();
+        scene.Local();
+        // The distance counts from where the plate hangs, over the helmet: here level with the local player.
+        var mate = scene.Soldier(HudScene.TeamA, 1001, "Ada", new Vector3(0f, -NamePlates.PlateHeight, distance));
+        var plate = PlateOf(scene, mate);
+        scene.Run(0.6f);
+
+        Assert.False(plate.IsEnemyPlate);
+        Assert.Equal(InforDrawType.Label, plate.InforDrawType);
+        Assert.False(plate.positionReference!.gameObject.activeSelf);
+        Assert.Equal(shown, plate.DrawsIndicator);
+    }
+
+    [Fact]
+    public void AnEnemyPlateShowsForFiveSecondsAfterEachHitRoundedUpToSlowPasses()
+    {
+        using var scene = new HudScene();
+        scene.Local();
+        var enemy = scene.Soldier(HudScene.TeamB, 1002, "Bob", new Vector3(0f, 0f, 4f));
+        var plate = PlateOf(scene, enemy);
+        Assert.True(plate.IsEnemyPlate);
+        Assert.Equal(InforDrawType.None, plate.InforDrawType);
+        Assert.False(plate.DrawsIndicator);
+
+        CombatServices.showNamePlate!(enemy, true);
+        Assert.True(plate.positionReference!.gameObject.activeSelf);
+        scene.Run(4.4f);
+        Assert.Equal(InforDrawType.UI, plate.InforDrawType);
+        scene.Run(1.2f);
+        Assert.Equal(InforDrawType.None, plate.InforDrawType);
+        Assert.False(plate.positionReference.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void ADeadCombatantsPlateNeverShowsAgain()
+    {
+        using var scene = new HudScene();
+        scene.Local();
+        var enemy = scene.Soldier(HudScene.TeamB, 1003, "Cyd");
+        var plate = PlateOf(scene, enemy);
+
+        CombatServices.retireNamePlate!(enemy);
+        CombatServices.showNamePlate!(enemy, true);
+
+        Assert.Equal(InforDrawType.None, plate.InforDrawType);
+        Assert.False(plate.positionReference!.gameObject.activeSelf);
+    }
+}
