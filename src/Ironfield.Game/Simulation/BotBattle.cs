@@ -29,7 +29,7 @@ public sealed class BotBattle : IDisposable
     public BotBattle(int players, int seed)
     {
         Seed = seed;
-        Host = new HeadlessHost(seed, FrameRate);
+        Host = new HeadlessHost(seed, FrameRate, new UnwatchedBackend());
         ServiceSeats.EmptyAll();
         GameScenes.Register();
         BattleScene.Configure(players);
