@@ -76,7 +76,7 @@ public sealed class BattleSimulator
             results.Add(result);
             output.WriteLine(Line(m + 1, result));
         }
-        if (results.Count > 1) WriteSummary();
+        WriteSummary();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Done in {clock.Elapsed.TotalSeconds:0.00} s of real time"));
     }
 
