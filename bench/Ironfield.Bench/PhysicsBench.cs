@@ -41,10 +41,11 @@ static class PhysicsBench
         var gun = new GameObject("bullets").AddComponent<BulletSwarm>();
         gun.Setup(walkers, Bullets, new Random(4));
         gun.enabled = false;
-        host.Step(100);
+        // Long enough for the runtime to finish recompiling the hot paths at full optimisation.
+        host.Step(1000);
         double step = MedianFrameMs(host, 500);
         gun.enabled = true;
-        host.Step(100);
+        host.Step(200);
         double stepWithBullets = MedianFrameMs(host, 500);
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(500);
@@ -252,14 +253,19 @@ static class PhysicsBench
         return rays.Length;
     }
 
-    /// <summary>Rays whose hit (or miss) differs between the two by more than rounding (5 mm plus 0.01 % of the distance).</summary>
+    /// <summary>
+    /// Rays whose hit (or miss) differs between the two by more than rounding (5 mm plus 0.01 % of the distance).
+    /// Our rays pass through shapes they start inside (a shooter's own body, a neighbour pressed against it);
+    /// Jitter2 reports those at distance 0, so such hits of its are set aside to compare like with like.
+    /// </summary>
     static int CompareHits(World world, TestRay[] rays)
     {
         int differ = 0;
+        DynamicTree.RayCastFilterPost startsOutside = static result => result.Lambda > 0f;
         foreach (var r in rays)
         {
             bool ours = Physics.Raycast(r.Origin, r.Direction, out var hit, r.Length);
-            bool theirs = world.DynamicTree.RayCast(J(r.Origin), J(r.Direction), r.Length, null, null, out _, out _, out float lambda);
+            bool theirs = world.DynamicTree.RayCast(J(r.Origin), J(r.Direction), r.Length, null, startsOutside, out _, out _, out float lambda);
             if (ours != theirs || (ours && MathF.Abs(hit.distance - lambda) > 0.005f + 1e-4f * lambda)) differ++;
         }
         return differ;

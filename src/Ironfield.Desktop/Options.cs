@@ -17,6 +17,8 @@ internal sealed record Options
     public int? Seed { get; init; }
     public int? Players { get; init; }
     public bool Dev { get; init; }
+    /// <summary>Starts with the debug view of colliders and paths on (F9 switches it in a developer run).</summary>
+    public bool DebugDraw { get; init; }
     public string? ScreenshotPath { get; init; }
 
     /// <summary>The demo script to play instead of reading the devices.</summary>
@@ -45,7 +47,8 @@ internal sealed record Options
           --scene NAME           start in the named scene
           --seed N               seed for the random numbers of the run
           --players N            battle size: 60, 120 or 240
-          --dev                  show frame statistics and log more
+          --dev                  show frame statistics and log more; F9 outlines colliders and paths
+          --debug-draw           start with colliders and paths outlined
           --demo NAME            play a scripted demo in the battle, then hand over the controls:
                                  {string.Join(", ", DemoScripts.Names)}
           --screenshot FILE      save a PNG of the window, then quit (with --demo: once it has played)
@@ -85,6 +88,10 @@ internal sealed record Options
                 case "--dev":
                     if (inlineValue is not null) return OptionsResult.Fail("--dev takes no value");
                     o = o with { Dev = true };
+                    break;
+                case "--debug-draw":
+                    if (inlineValue is not null) return OptionsResult.Fail("--debug-draw takes no value");
+                    o = o with { DebugDraw = true };
                     break;
                 case "--home":
                 {

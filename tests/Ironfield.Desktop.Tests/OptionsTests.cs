@@ -15,6 +15,7 @@ public class OptionsTests
         Assert.Null(o.ScreenshotAfter);
         Assert.Null(o.Demo);
         Assert.False(o.Dev);
+        Assert.False(o.DebugDraw);
     }
 
     [Fact]
@@ -23,7 +24,7 @@ public class OptionsTests
         var o = Options.Parse(new[]
         {
             "--home", "/tmp/ifh", "--windowed=1600x900", "--scene", "Battle", "--seed=-7", "--players", "120",
-            "--dev", "--screenshot", "shot.png", "--after=2.5",
+            "--dev", "--screenshot", "shot.png", "--after=2.5", "--debug-draw",
         }).Options!;
         Assert.Equal("/tmp/ifh", o.Home);
         Assert.Equal((1600, 900), (o.WindowWidth, o.WindowHeight));
@@ -31,6 +32,7 @@ public class OptionsTests
         Assert.Equal(-7, o.Seed);
         Assert.Equal(120, o.Players);
         Assert.True(o.Dev);
+        Assert.True(o.DebugDraw);
         Assert.Equal(Path.GetFullPath("shot.png"), o.ScreenshotPath);
         Assert.Equal(2.5f, o.ScreenshotAfter);
     }
@@ -81,6 +83,7 @@ public class OptionsTests
     [InlineData("there is no demo named 'dance' (there are walk, crouch,", "--demo", "dance")]
     [InlineData("--demo needs a demo name", "--demo", "--dev")]
     [InlineData("--demo plays in the battle; leave out --scene", "--demo", "walk", "--scene", "showcase")]
+    [InlineData("--debug-draw takes no value", "--debug-draw=on")]
     public void Bad_arguments_are_reported_by_name(string message, params string[] args)
     {
         var r = Options.Parse(args);

@@ -7,7 +7,21 @@ internal static class ProcessRunner
 {
     public sealed record Result(int ExitCode, string Output, string Errors);
 
+    /// <summary>
+    /// Runs the game once, and once more if the window system would not let it in: with several test runs starting
+    /// X servers on one machine, a fresh server now and then turns away its first client. Any other failure stands.
+    /// </summary>
     public static Result RunGame(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 60)
+    {
+        var list = args.ToList();
+        var r = RunOnce(list, environment, timeoutSeconds);
+        return r.Errors.Contains(WindowSystemRefused, StringComparison.Ordinal) ? RunOnce(list, environment, timeoutSeconds) : r;
+    }
+
+    /// <summary>What the window library says when it cannot reach the display at all.</summary>
+    const string WindowSystemRefused = "Failed to initialize GLFW";
+
+    static Result RunOnce(IEnumerable<string> args, IDictionary<string, string?>? environment, int timeoutSeconds)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "ironfield.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");

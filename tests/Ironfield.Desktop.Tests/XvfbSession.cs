@@ -4,12 +4,11 @@ using System.Runtime.InteropServices;
 namespace Ironfield.Desktop.Tests;
 
 /// <summary>
-/// The display the rendering tests draw on: a private Xvfb server (1280×720, 24-bit) on a free display number,
+/// The display the rendering tests draw on: a private Xvfb server (1280×720, 24-bit) on a display number it picks,
 /// stopped again on dispose, so every run sees the same screen; the session's own display when Xvfb is missing.
 /// </summary>
 internal sealed class XvfbSession : IDisposable
 {
-    const int FirstDisplay = 100, Displays = 400;
 
     readonly Process? server;
 
@@ -42,51 +41,25 @@ internal sealed class XvfbSession : IDisposable
         var xvfb = XvfbPath;
         if (xvfb is null)
             return HasDisplay ? new XvfbSession(Environment.GetEnvironmentVariable("DISPLAY")!, null) : throw new InvalidOperationException("Xvfb is not installed");
-        // Numbers from a random start: test runs of other checkouts on the machine start servers at the same time,
-        // and a server that finds its number taken can upset the one that holds it.
-        int first = Random.Shared.Next(Displays);
-        for (int k = 0; k < Displays; k++)
+        // The server picks a free display number itself and tells it on its output: checking for free numbers
+        // beforehand races with other test runs starting servers at the same time.
+        var psi = new ProcessStartInfo(xvfb)
         {
-            int n = FirstDisplay + (first + k) % Displays;
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(xvfb)
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            p.OutputDataReceived += (_, _) => { };
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !OwnsDisplay(p, n)) Thread.Sleep(50);
-            if (!p.HasExited && OwnsDisplay(p, n)) return new XvfbSession($":{n}", p);
-            // Another server took the number first: try the next one.
-            if (!p.HasExited) p.Kill();
-            p.WaitForExit(5000);
-            p.Dispose();
-        }
-        throw new InvalidOperationException("No free display number for Xvfb");
-    }
-
-    /// <summary>
-    /// Whether <paramref name="server"/> is the one serving display <paramref name="n"/>: the socket alone is not
-    /// enough, because another program on the machine may have started a server on the same number a moment
-    /// earlier, and ours then quits while we would be drawing on theirs until it goes away. The lock file holds
-    /// the serving process's id.
-    /// </summary>
-    static bool OwnsDisplay(Process server, int n)
-    {
-        if (!File.Exists($"/tmp/.X11-unix/X{n}")) return false;
-        try
-        {
-            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) && pid == server.Id;
-        }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out int n) && !p.HasExited)
+            return new XvfbSession($":{n}", p);
+        if (!p.HasExited) p.Kill();
+        p.WaitForExit(5000);
+        p.Dispose();
+        throw new InvalidOperationException("Xvfb did not start or did not say which display it took");
     }
 
     public void Dispose()

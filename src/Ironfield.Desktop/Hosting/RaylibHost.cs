@@ -88,6 +88,7 @@ internal sealed class RaylibHost : IBackend
         renderer = new SceneRenderer(textures);
         painter = new DrawListPainter(font, textures);
         if (options.Dev) stats = new StatsOverlay(font);
+        DebugView.enabled = options.DebugDraw;
         Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         RaylibAudioOutput.Start();
 
@@ -158,6 +159,7 @@ internal sealed class RaylibHost : IBackend
         bool scripted = demo is { Driving: true };
         RaylibInput.Poll(devices: !scripted);
         if (scripted) demo!.Poll();
+        if ((options.Dev || options.DebugDraw) && IsKeyPressed(KeyboardKey.F9)) DebugView.enabled = !DebugView.enabled;
         // Figures far from the viewer pose less often; last frame's camera is close enough to judge distance.
         var viewer = Camera.main;
         Animator.viewerPosition = viewer != null ? viewer.transform.position : null;

@@ -12,7 +12,7 @@ namespace Ironfield.Desktop.Rendering;
 /// <summary>
 /// Draws the scene through every enabled camera, lowest depth first. Renderers are culled by the camera's layer
 /// mask and frustum, then grouped by mesh and material so each group is one instanced draw; see-through
-/// surfaces follow, far to near.
+/// surfaces follow, far to near. The debug view, when on, is drawn into the picture the screen shows.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -21,6 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly LitShader lit;
     readonly SkyPainter sky;
     readonly EffectsPainter effects;
+    readonly DebugLinePainter debugLines = new();
     readonly GpuMeshCache meshes;
     readonly GpuTextureCache textures;
     readonly Dictionary<long, DrawBatch> batches = new();
@@ -34,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Camera[] cameraOrder = new Camera[4];
     int frame;
     bool screenJustCleared;
+    Camera? debugCamera;
     FrameCapture? capture;
     bool capturing;
 
@@ -74,6 +76,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         frame++;
         screenJustCleared = screenCleared;
         int count = SortedCameras();
+        debugCamera = DebugView.enabled ? LastOnScreen(count) : null;
         for (int i = 0; i < count; i++)
         {
             var cam = cameraOrder[i];
@@ -82,7 +85,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             try { RenderCamera(cam); }
             catch (Exception e) { Log.Exception(e, $"Rendering camera {cam.name}"); }
         }
+        debugCamera = null;
         if (frame % SweepEveryFrames == 0) Sweep();
+    }
+
+    /// <summary>
+    /// The camera whose picture the screen ends up showing: the last one drawn to it that clears what came before
+    /// (cameras that only clear depth lay overlays, such as a held weapon, over it).
+    /// </summary>
+    Camera? LastOnScreen(int count)
+    {
+        for (int i = count - 1; i >= 0; i--)
+        {
+            var c = cameraOrder[i];
+            if (c.targetTexture is null && c.clearFlags != CameraClearFlags.DepthOnly) return c;
+        }
+        return null;
     }
 
     int SortedCameras()
@@ -225,6 +243,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         effects.Paint(EffectsDrawList.Current, cam, position, rotation);
+        if (DebugView.enabled && ReferenceEquals(cam, debugCamera)) debugLines.Paint(position);
 
         if (capture is not null)
         {

@@ -29,6 +29,8 @@ internal sealed class AgentCrowd
     int count;
     readonly AgentSpatialHash hash = new();
 
+    public ReadOnlySpan<NavMeshAgent> Agents => new(agents, 0, count);
+
     public void Add(NavMeshAgent a)
     {
         if (a.worldIndex >= 0) return;

@@ -50,6 +50,9 @@ internal sealed class NavWorld
 
     public void Add(NavMeshAgent a) => crowd.Add(a);
 
+    /// <summary>The live agents.</summary>
+    public ReadOnlySpan<NavMeshAgent> Agents => crowd.Agents;
+
     public void Remove(NavMeshAgent a)
     {
         Cancel(a);

@@ -55,6 +55,9 @@ internal sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Every watched transform with its registered colliders, for views that go over them all.</summary>
+    internal Dictionary<Transform, TransformWatch>.ValueCollection Watched => watches.Values;
+
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     // ---- collision rules ------------------------------------------------------------------------

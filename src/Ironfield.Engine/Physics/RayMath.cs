@@ -16,7 +16,9 @@ internal static class RayMath
         float b = Vector3.Dot(m, d);
         float cc = m.LengthSquared() - r * r;
         if (cc <= 0f || b > 0f) return false;
-        float disc = b * b - cc;
+        // From the ray's miss distance rather than b² - cc: from hundreds of metres away that difference of two
+        // large squares keeps no digits of a grazing hit.
+        float disc = r * r - (m - d * b).LengthSquared();
         if (disc < 0f) return false;
         t = MathF.Max(0f, -b - MathF.Sqrt(disc));
         if (t > maxT) return false;
@@ -31,6 +33,21 @@ internal static class RayMath
         var ba = b - a;
         float baba = ba.LengthSquared();
         if (baba < 1e-12f) return Sphere(o, d, a, r, maxT, out t, out n);
+        // The quadratic below cancels large terms when the origin is far away (a soldier grazed hundreds of metres
+        // off would be hit or missed by centimetres), so it starts from the ray's point just short of the
+        // capsule's bounding sphere (well short, so that it never starts on the surface), where nothing is hit yet.
+        float shift = Vector3.Dot((a + b) * 0.5f - o, d) - 2f * (r + 0.5f * MathF.Sqrt(baba));
+        if (shift > maxT) return false;
+        if (shift <= 0f) return CapsuleNear(o, d, a, b, ba, baba, r, maxT, out t, out n);
+        if (!CapsuleNear(o + d * shift, d, a, b, ba, baba, r, maxT - shift, out t, out n)) return false;
+        t += shift;
+        return true;
+    }
+
+    static bool CapsuleNear(in Vector3 o, in Vector3 d, in Vector3 a, in Vector3 b, in Vector3 ba, float baba, float r, float maxT, out float t, out Vector3 n)
+    {
+        t = 0f;
+        n = default;
         var oa = o - a;
         float baoa = Vector3.Dot(ba, oa);
         // Inside: the origin is within r of the axis segment.

@@ -11,18 +11,20 @@ namespace Ironfield.Engine.Physics;
 /// </summary>
 public sealed class TerrainData
 {
-    internal const int BlockCells = 16;
-    internal const int MidCells = 4;
+    // Block and group sides in cells, as powers of two: the cast's walk finds them by shifting.
+    internal const int BlockShift = 4, MidShift = 2;
+    internal const int BlockCells = 1 << BlockShift;
+    internal const int MidCells = 1 << MidShift;
 
     int resolution;
     Vector3 terrainSize = new(100f, 30f, 100f);
     float[] heights = Array.Empty<float>(); // world units above position.y, row-major [z * resolution + x]
     float[] normalized = Array.Empty<float>();
-    // Per block of BlockCells² cells: highest sample, and the largest 1/normal.y, so casts can skip whole blocks.
-    float[] blockMax = Array.Empty<float>();
+    // Per block of BlockCells² cells and per group of MidCells² cells, a plane the surface stays under, and per
+    // block the largest 1/normal.y: casts skip whole blocks and groups their path stays above.
+    SlopeBound[] blockBounds = Array.Empty<SlopeBound>();
     float[] blockLift = Array.Empty<float>();
-    float[] cellMax = Array.Empty<float>(); // highest corner of each cell
-    float[] midMax = Array.Empty<float>(); // highest sample of each MidCells² group of cells
+    SlopeBound[] midBounds = Array.Empty<SlopeBound>();
     int midsPerSide;
     int blocksPerSide;
     float maxHeight;
@@ -56,11 +58,10 @@ public sealed class TerrainData
             normalized = new float[value * value];
             heights = new float[value * value];
             blocksPerSide = (value - 2) / BlockCells + 1;
-            blockMax = new float[blocksPerSide * blocksPerSide];
+            blockBounds = new SlopeBound[blocksPerSide * blocksPerSide];
             blockLift = new float[blocksPerSide * blocksPerSide];
-            cellMax = new float[(value - 1) * (value - 1)];
             midsPerSide = (value - 2) / MidCells + 1;
-            midMax = new float[midsPerSide * midsPerSide];
+            midBounds = new SlopeBound[midsPerSide * midsPerSide];
             RebuildDerived();
         }
     }
@@ -218,23 +219,24 @@ public sealed class TerrainData
     // ---- internals for queries ------------------------------------------------------------------
 
     internal int Resolution => resolution;
-    internal int BlocksPerSide => blocksPerSide;
     internal float MaxHeight => maxHeight;
-    internal float CellX => terrainSize.X / (resolution - 1);
-    internal float CellZ => terrainSize.Z / (resolution - 1);
+    // Cell sizes and their inverses, kept up to date: casts read them per step, and a division is slow there.
+    internal float CellX { get; private set; }
+    internal float CellZ { get; private set; }
+    internal float InvCellX { get; private set; }
+    internal float InvCellZ { get; private set; }
 
     internal float H(int x, int z) => heights[z * resolution + x];
-    internal float BlockMax(int bx, int bz) => blockMax[bz * blocksPerSide + bx];
+    internal ref readonly SlopeBound BlockBound(int bx, int bz) => ref blockBounds[bz * blocksPerSide + bx];
     internal float BlockLift(int bx, int bz) => blockLift[bz * blocksPerSide + bx];
-    internal float CellMax(int x, int z) => cellMax[z * (resolution - 1) + x];
-    internal float MidMax(int mx, int mz) => midMax[mz * midsPerSide + mx];
+    internal ref readonly SlopeBound MidBound(int mx, int mz) => ref midBounds[mz * midsPerSide + mx];
 
     int Index(int x, int z) => Math.Clamp(z, 0, resolution - 1) * resolution + Math.Clamp(x, 0, resolution - 1);
 
     internal void ToGrid(in Vector3 world, out float gx, out float gz)
     {
-        gx = (world.X - position.X) / CellX;
-        gz = (world.Z - position.Z) / CellZ;
+        gx = (world.X - position.X) * InvCellX;
+        gz = (world.Z - position.Z) * InvCellZ;
     }
 
     internal float HeightAtGrid(float gx, float gz)
@@ -262,13 +264,17 @@ public sealed class TerrainData
     {
         float h00 = H(x, z), h10 = H(x + 1, z), h01 = H(x, z + 1), h11 = H(x + 1, z + 1);
         float e = h00 - h10 - h01 + h11;
-        float dhdx = ((h10 - h00) + e * v) / CellX;
-        float dhdz = ((h01 - h00) + e * u) / CellZ;
+        float dhdx = ((h10 - h00) + e * v) * InvCellX;
+        float dhdz = ((h01 - h00) + e * u) * InvCellZ;
         return Vector3.Normalize(new Vector3(-dhdx, 1f, -dhdz));
     }
 
     void RebuildDerived()
     {
+        CellX = terrainSize.X / (resolution - 1);
+        CellZ = terrainSize.Z / (resolution - 1);
+        InvCellX = 1f / CellX;
+        InvCellZ = 1f / CellZ;
         float sy = terrainSize.Y;
         maxHeight = 0f;
         for (int i = 0; i < heights.Length; i++)
@@ -280,32 +286,55 @@ public sealed class TerrainData
         for (int bz = 0; bz < blocksPerSide; bz++)
             for (int bx = 0; bx < blocksPerSide; bx++)
             {
-                float hMax = 0f, lift = 1f;
+                float lift = 1f;
                 int x0 = bx * BlockCells, z0 = bz * BlockCells;
                 int x1 = Math.Min(x0 + BlockCells, resolution - 1), z1 = Math.Min(z0 + BlockCells, resolution - 1);
                 for (int z = z0; z < z1; z++)
                     for (int x = x0; x < x1; x++)
                     {
                         float h00 = H(x, z), h10 = H(x + 1, z), h01 = H(x, z + 1), h11 = H(x + 1, z + 1);
-                        float top = MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11));
-                        cellMax[z * (resolution - 1) + x] = top;
-                        hMax = MathF.Max(hMax, top);
                         // Steepest gradient anywhere in the cell is at one of its edges.
                         float gx = MathF.Max(MathF.Abs(h10 - h00), MathF.Abs(h11 - h01)) / cx;
                         float gz = MathF.Max(MathF.Abs(h01 - h00), MathF.Abs(h11 - h10)) / cz;
                         lift = MathF.Max(lift, MathF.Sqrt(1f + gx * gx + gz * gz));
                     }
-                blockMax[bz * blocksPerSide + bx] = hMax;
+                blockBounds[bz * blocksPerSide + bx] = FitBound(x0, z0, x1, z1);
                 blockLift[bz * blocksPerSide + bx] = lift;
             }
-        int cells = resolution - 1;
-        Array.Fill(midMax, 0f);
-        for (int z = 0; z < cells; z++)
-            for (int x = 0; x < cells; x++)
+        for (int mz = 0; mz < midsPerSide; mz++)
+            for (int mx = 0; mx < midsPerSide; mx++)
             {
-                ref float m = ref midMax[z / MidCells * midsPerSide + x / MidCells];
-                m = MathF.Max(m, cellMax[z * cells + x]);
+                int x0 = mx * MidCells, z0 = mz * MidCells;
+                midBounds[mz * midsPerSide + mx] = FitBound(x0, z0, Math.Min(x0 + MidCells, resolution - 1), Math.Min(z0 + MidCells, resolution - 1));
             }
         version++;
+    }
+
+    /// <summary>
+    /// The least-squares plane through the samples from (x0, z0) to (x1, z1), raised to clear the highest of them.
+    /// Between samples the surface is bilinear and the plane linear, so the samples are where it rises most above it.
+    /// </summary>
+    SlopeBound FitBound(int x0, int z0, int x1, int z1)
+    {
+        float mx = (x0 + x1) * 0.5f, mz = (z0 + z1) * 0.5f;
+        float sum = 0f, sxh = 0f, szh = 0f, sxx = 0f, szz = 0f;
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                float h = H(x, z), dx = x - mx, dz = z - mz;
+                sum += h;
+                sxh += dx * h;
+                szh += dz * h;
+                sxx += dx * dx;
+                szz += dz * dz;
+            }
+        // On a full rectangle of samples the x and z offsets are uncorrelated, so each slope is fitted alone.
+        float b = sxx > 0f ? sxh / sxx : 0f, c = szz > 0f ? szh / szz : 0f;
+        float a = sum / ((x1 - x0 + 1) * (z1 - z0 + 1)) - b * mx - c * mz;
+        float above = float.NegativeInfinity;
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+                above = MathF.Max(above, H(x, z) - (a + b * x + c * z));
+        return new SlopeBound(a, b, c, above);
     }
 }

@@ -26,7 +26,6 @@ internal static class TerrainQueries
         point = default;
         initial = false;
         int res = t.Resolution;
-        float cx = t.CellX, cz = t.CellZ;
         var p0 = t.position;
         float liftMax = radius / MinNormalY;
         // Clip to the terrain's box, raised by the largest lift.
@@ -47,39 +46,71 @@ internal static class TerrainQueries
             }
         }
 
-        // Block walk in grid units.
-        var go = new Vector2((o.X - p0.X) / cx, (o.Z - p0.Z) / cz);
-        var gd = new Vector2(d.X / cx, d.Z / cz);
-        int blocks = t.BlocksPerSide;
-        const int B = TerrainData.BlockCells;
+        // One walk over the cells in grid units that, wherever the path stays above a whole block or group of
+        // cells, leaps to where it leaves that block or group.
+        const int B = TerrainData.BlockShift, M = TerrainData.MidShift;
+        float gox = (o.X - p0.X) * t.InvCellX, goz = (o.Z - p0.Z) * t.InvCellZ;
+        float gdx = d.X * t.InvCellX, gdz = d.Z * t.InvCellZ;
+        int stepX = gdx > 1e-12f ? 1 : gdx < -1e-12f ? -1 : 0;
+        int stepZ = gdz > 1e-12f ? 1 : gdz < -1e-12f ? -1 : 0;
+        float ix = stepX != 0 ? 1f / gdx : 0f, iz = stepZ != 0 ? 1f / gdz : 0f;
+        int cells = res - 1;
         bool above = radius > 0f || !Below(t, o + d * t0, 0f);
-        var walk = new GridWalk(go, gd, t0, t1, B, blocks);
-        while (walk.Next(out int bx, out int bz, out float ba, out float bb))
+        float ta = t0;
+        // Truncation floors here: a start a hair outside clamps to the edge cell either way.
+        int x = Math.Clamp((int)(gox + gdx * ta), 0, cells - 1);
+        int z = Math.Clamp((int)(goz + gdz * ta), 0, cells - 1);
+        float y0 = o.Y - p0.Y;
+        while (true)
         {
-            float yTop = p0.Y + t.BlockMax(bx, bz) + radius * t.BlockLift(bx, bz);
-            if (above && MathF.Min(o.Y + d.Y * ba, o.Y + d.Y * bb) > yTop) continue;
-            const int M = TerrainData.MidCells;
-            int bx0 = bx * B, bz0 = bz * B, bx1 = Math.Min(bx0 + B, res - 1), bz1 = Math.Min(bz0 + B, res - 1);
-            float liftBound = radius * t.BlockLift(bx, bz);
-            // Then groups of cells inside the block, then single cells, each skipped while the path stays above it.
-            var mids = new GridWalk(go, gd, ba, bb, M, bx0, bz0, bx1, bz1);
-            while (mids.Next(out int mx, out int mz, out float ma, out float mb))
+            int bx = x >> B, bz = z >> B;
+            float lift = radius * t.BlockLift(bx, bz);
+            int shift = B;
+            bool alongX = Exit(x, z, B, gox, goz, stepX, stepZ, ix, iz, out float tb);
+            tb = MathF.Min(tb, t1);
+            if (!above || !t.BlockBound(bx, bz).Clears(y0, d.Y, gox, gdx, goz, gdz, ta, tb, lift))
             {
-                if (above && MathF.Min(o.Y + d.Y * ma, o.Y + d.Y * mb) > p0.Y + t.MidMax(mx, mz) + liftBound) continue;
-                int mx0 = mx * M, mz0 = mz * M;
-                var cells = new GridWalk(go, gd, ma, mb, 1, mx0, mz0, Math.Min(mx0 + M, bx1), Math.Min(mz0 + M, bz1));
-                while (cells.Next(out int x, out int z, out float ca, out float cb))
+                shift = M;
+                alongX = Exit(x, z, M, gox, goz, stepX, stepZ, ix, iz, out tb);
+                tb = MathF.Min(tb, t1);
+                if (!above || !t.MidBound(x >> M, z >> M).Clears(y0, d.Y, gox, gdx, goz, gdz, ta, tb, lift))
                 {
-                    if (above && MathF.Min(o.Y + d.Y * ca, o.Y + d.Y * cb) > p0.Y + t.CellMax(x, z) + liftBound) continue;
-                    if (CellCast(t, o, d, x, z, ca, cb, radius, ref above, out hitT))
+                    shift = 0;
+                    alongX = Exit(x, z, 0, gox, goz, stepX, stepZ, ix, iz, out tb);
+                    tb = MathF.Min(tb, t1);
+                    if (CellCast(t, o, d, x, z, ta, tb, radius, ref above, out hitT))
                     {
                         Finish(t, o, d, radius, maxT, ref hitT, out normal, out point);
                         return true;
                     }
                 }
             }
+            if (tb >= t1) return false;
+            // Into the next cell past the boundary crossed; the other axis follows the path, never going back.
+            if (alongX)
+            {
+                x = stepX > 0 ? ((x >> shift) + 1) << shift : ((x >> shift) << shift) - 1;
+                int nz = (int)(goz + gdz * tb);
+                z = stepZ > 0 ? Math.Max(z, nz) : stepZ < 0 ? Math.Min(z, nz) : z;
+            }
+            else
+            {
+                z = stepZ > 0 ? ((z >> shift) + 1) << shift : ((z >> shift) << shift) - 1;
+                int nx = (int)(gox + gdx * tb);
+                x = stepX > 0 ? Math.Max(x, nx) : stepX < 0 ? Math.Min(x, nx) : x;
+            }
+            if ((uint)x >= (uint)cells || (uint)z >= (uint)cells) return false;
+            ta = tb;
         }
-        return false;
+    }
+
+    /// <summary>Where the path leaves the square of 2^<paramref name="shift"/> cells holding cell (x, z); whether through an x side.</summary>
+    static bool Exit(int x, int z, int shift, float gox, float goz, int stepX, int stepZ, float ix, float iz, out float exit)
+    {
+        float tx = stepX > 0 ? ((((x >> shift) + 1) << shift) - gox) * ix : stepX < 0 ? (((x >> shift) << shift) - gox) * ix : float.PositiveInfinity;
+        float tz = stepZ > 0 ? ((((z >> shift) + 1) << shift) - goz) * iz : stepZ < 0 ? (((z >> shift) << shift) - goz) * iz : float.PositiveInfinity;
+        exit = MathF.Min(tx, tz);
+        return tx <= tz;
     }
 
     /// <summary>Solves the surface crossing inside one cell over [ta, tb]; tracks whether the path is above the surface.</summary>
@@ -145,10 +176,10 @@ internal static class TerrainQueries
     static void Coefficients(TerrainData t, in Vector3 o, in Vector3 d, int x, int z, float ta,
         float h00, float h10, float h01, float h11, float baseY, out float A, out float B, out float C)
     {
-        float cx = t.CellX, cz = t.CellZ;
+        float ix = t.InvCellX, iz = t.InvCellZ;
         var p = o + d * ta;
-        float u0 = (p.X - t.position.X) / cx - x, v0 = (p.Z - t.position.Z) / cz - z;
-        float du = d.X / cx, dv = d.Z / cz;
+        float u0 = (p.X - t.position.X) * ix - x, v0 = (p.Z - t.position.Z) * iz - z;
+        float du = d.X * ix, dv = d.Z * iz;
         float b = h10 - h00, c = h01 - h00, e = h00 - h10 - h01 + h11;
         C = p.Y - baseY - h00 - b * u0 - c * v0 - e * u0 * v0;
         B = d.Y - b * du - c * dv - e * (u0 * dv + v0 * du);
@@ -157,8 +188,8 @@ internal static class TerrainQueries
 
     static float CellLift(TerrainData t, float h00, float h10, float h01, float h11)
     {
-        float gx = ((h10 - h00) + (h11 - h01)) * 0.5f / t.CellX;
-        float gz = ((h01 - h00) + (h11 - h10)) * 0.5f / t.CellZ;
+        float gx = ((h10 - h00) + (h11 - h01)) * 0.5f * t.InvCellX;
+        float gz = ((h01 - h00) + (h11 - h10)) * 0.5f * t.InvCellZ;
         return MathF.Min(MathF.Sqrt(1f + gx * gx + gz * gz), 1f / MinNormalY);
     }
 
@@ -309,80 +340,4 @@ internal static class TerrainQueries
 
     static bool InsideXZ(TerrainData t, in Vector3 p) =>
         p.X >= t.position.X && p.X <= t.position.X + t.size.X && p.Z >= t.position.Z && p.Z <= t.position.Z + t.size.Z;
-
-    /// <summary>
-    /// Walks the cells of a 2-D grid that a ray's xz projection crosses between two ray distances, in order.
-    /// Cells are <c>cellSize</c> grid units wide; the walk stays inside [minX, maxX) × [minZ, maxZ) (in grid units).
-    /// </summary>
-    struct GridWalk
-    {
-        readonly Vector2 o, d;
-        readonly int cell, minX, minZ, maxX, maxZ;
-        readonly float tEnd;
-        int x, z, stepX, stepZ;
-        float tMaxX, tMaxZ, tDeltaX, tDeltaZ, t;
-        bool done;
-
-        public GridWalk(Vector2 o, Vector2 d, float t0, float t1, int cellSize, int cellsPerSide)
-            : this(o, d, t0, t1, cellSize, 0, 0, cellsPerSide * cellSize, cellsPerSide * cellSize) { }
-
-        public GridWalk(Vector2 o, Vector2 d, float t0, float t1, int cellSize, int minX, int minZ, int maxX, int maxZ)
-        {
-            this.o = o;
-            this.d = d;
-            cell = cellSize;
-            this.minX = minX;
-            this.minZ = minZ;
-            this.maxX = maxX;
-            this.maxZ = maxZ;
-            tEnd = t1;
-            t = t0;
-            done = t0 > t1;
-            var p = o + d * t0;
-            x = Math.Clamp((int)MathF.Floor(p.X / cell), minX / cell, (maxX - 1) / cell);
-            z = Math.Clamp((int)MathF.Floor(p.Y / cell), minZ / cell, (maxZ - 1) / cell);
-            Axis(o.X, d.X, x, out stepX, out tMaxX, out tDeltaX);
-            Axis(o.Y, d.Y, z, out stepZ, out tMaxZ, out tDeltaZ);
-        }
-
-        void Axis(float origin, float dir, int index, out int step, out float tMax, out float tDelta)
-        {
-            if (dir > 1e-12f)
-            {
-                step = 1;
-                tMax = ((index + 1) * cell - origin) / dir;
-                tDelta = cell / dir;
-            }
-            else if (dir < -1e-12f)
-            {
-                step = -1;
-                tMax = (index * cell - origin) / dir;
-                tDelta = -cell / dir;
-            }
-            else
-            {
-                step = 0;
-                tMax = float.PositiveInfinity;
-                tDelta = float.PositiveInfinity;
-            }
-        }
-
-        /// <summary>The next cell and the ray interval inside it.</summary>
-        public bool Next(out int cx, out int cz, out float ta, out float tb)
-        {
-            cx = x;
-            cz = z;
-            ta = t;
-            tb = 0f;
-            if (done) return false;
-            if (x * cell < minX || x * cell >= maxX || z * cell < minZ || z * cell >= maxZ) { done = true; return false; }
-            float exit = MathF.Max(t, MathF.Min(MathF.Min(tMaxX, tMaxZ), tEnd));
-            tb = exit;
-            if (exit >= tEnd) done = true;
-            else if (tMaxX < tMaxZ) { x += stepX; tMaxX += tDeltaX; }
-            else { z += stepZ; tMaxZ += tDeltaZ; }
-            t = exit;
-            return true;
-        }
-    }
 }

@@ -71,6 +71,46 @@ public class QueryTests
         Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.Zero, 50f));
     }
 
+    /// <summary>
+    /// Long sight lines graze soldiers' capsules hundreds of metres away; the hit must still land on the surface,
+    /// and a ray passing just outside must miss.
+    /// </summary>
+    [Theory]
+    [InlineData("capsule", 60f, 0.39f)]
+    [InlineData("capsule", 250f, 0.39f)]
+    [InlineData("capsule", 700f, 0.399f)]
+    [InlineData("capsule", 250f, 0.2f)]
+    [InlineData("capsule", 250f, 0.41f)]
+    [InlineData("capsule", 700f, 0.401f)]
+    [InlineData("sphere", 250f, 0.39f)]
+    [InlineData("sphere", 700f, 0.399f)]
+    [InlineData("sphere", 250f, 0.41f)]
+    public void Distant_rays_grazing_round_shapes_hit_on_the_surface_or_miss(string shape, float distance, float passAt)
+    {
+        _ = new HeadlessHost(1);
+        const float radius = 0.4f;
+        var center = new Vector3(430.37f, 5.61f, 512.93f);
+        Collider target = shape == "sphere" ? Sphere(center, radius) : Capsule(center, radius, 1.8f);
+        var dir = Vector3.Normalize(new Vector3(-0.83f, 0f, 0.55f));
+        var side = new Vector3(-dir.Z, 0f, dir.X);
+        var origin = center + side * passAt - dir * distance;
+
+        bool hit = PhysicsApi.Raycast(origin, dir, out var h, 2f * distance);
+
+        // Worked in double from the origin as stored, so only the query's own rounding is measured.
+        double ox = origin.X - center.X, oz = origin.Z - center.Z;
+        double along = -(ox * dir.X + oz * dir.Z);
+        double px = ox + along * dir.X, pz = oz + along * dir.Z;
+        double miss = Math.Sqrt(px * px + pz * pz);
+        Assert.Equal(miss < radius, hit);
+        if (!hit) return;
+        Assert.Same(target, h.collider);
+        AssertNear((float)(along - Math.Sqrt(radius * radius - miss * miss)), h.distance);
+        var axisPoint = new Vector3(center.X, h.point.Y, center.Z);
+        AssertNear(radius, shape == "sphere" ? Vector3.Distance(h.point, center) : Vector3.Distance(h.point, axisPoint));
+        AssertNear(Vector3.Normalize(h.point - (shape == "sphere" ? center : axisPoint)), h.normal);
+    }
+
     [Fact]
     public void Terrain_is_hit_from_above_only()
     {
@@ -103,6 +143,44 @@ public class QueryTests
             }
         }
         Assert.True(hits > 1500);
+    }
+
+    /// <summary>
+    /// Sight lines skim rolling, sloping ground a metre or so up: where the walk leaps over whole stretches it must
+    /// never leap over a rise the line runs into, and a line that clears everything must miss.
+    /// </summary>
+    [Fact]
+    public void Low_rays_over_rolling_slopes_stop_at_the_first_rise_they_meet()
+    {
+        _ = new HeadlessHost(1);
+        var rnd = new Random(11);
+        var terrain = Terrain(new(0, 0, 0), new(600, 40, 600), 301,
+            (x, z) => 0.2f + 0.15f * x + 0.05f * MathF.Sin(x * 19f + 1f) * MathF.Cos(z * 13f) + 0.02f * MathF.Sin(z * 47f));
+        var data = terrain.terrainData!;
+        int hits = 0, misses = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var from = new Vector3(20 + rnd.NextSingle() * 560, 0, 20 + rnd.NextSingle() * 560);
+            var to = new Vector3(20 + rnd.NextSingle() * 560, 0, 20 + rnd.NextSingle() * 560);
+            from.Y = data.SampleHeight(from) + 0.3f + rnd.NextSingle() * 1.5f;
+            to.Y = data.SampleHeight(to) + 0.3f + rnd.NextSingle() * 1.5f;
+            var dir = Vector3.Normalize(to - from);
+            float length = Vector3.Distance(from, to);
+            bool hit = PhysicsApi.Raycast(from, dir, out var h, length);
+            float end = hit ? h.distance - 0.02f : length;
+            for (float s = 0f; s < end; s += 0.05f)
+            {
+                var p = from + dir * s;
+                Assert.True(p.Y >= data.SampleHeight(p) - 1e-3f, $"ray {i} went under the surface at {p} before {(hit ? $"its hit at {h.point}" : "its end")}");
+            }
+            if (hit)
+            {
+                hits++;
+                AssertNear(data.SampleHeight(h.point), h.point.Y);
+            }
+            else misses++;
+        }
+        Assert.True(hits > 50 && misses > 50, $"{hits} hits, {misses} misses");
     }
 
     [Fact]
