@@ -199,6 +199,8 @@ public sealed class BattleSceneTests : IDisposable
             Assert.Equal(site.radius, zone.radius);
         }
         Assert.Equal(map.flags.Count, AISceneTaskPointManager.AllTaskPoints.Count);
+        var numbers = map.layout.conquest;
+        Assert.Equal((numbers.captureTime, numbers.scorePoints, numbers.scorePeriod), (game.ConquestTime, game.AddScore, game.AddScoreRate));
     }
 
     [Fact]
