@@ -11,6 +11,7 @@ var commands = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal)
     ["sim"] = SimBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["weapons"] = WeaponsBench.Run,
+    ["sync"] = HitBoxSyncBench.Run,
 };
 
 if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))

@@ -36,6 +36,7 @@ public abstract class Collider : Behaviour
     internal Jitter2.Collision.Shapes.RigidBodyShape? simShape;
     internal Jitter2.Dynamics.RigidBody? simStatic;
     internal Matrix4x4 simLocalPose;
+    internal Vector3 simScale; // the object's world scale when its place on its body was last worked out
 
     /// <summary>A trigger reports overlaps (<see cref="Behaviour.OnTriggerEnter"/>) instead of colliding.</summary>
     public bool isTrigger

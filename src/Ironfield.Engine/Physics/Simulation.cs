@@ -157,11 +157,17 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
         if (c.body is { } rb && rb.jbody is not null)
         {
             if (shapeChanged) { RebuildShapes(rb); return; }
+            // On the body's own object a collider keeps its place on the body however the object moves and turns;
+            // only a change of scale could shift it. Battles have thousands of such hit boxes moving every frame.
+            if (ReferenceEquals(c.transform, rb.transform) && Vector3.DistanceSquared(Collider.WorldScale(c.transform), c.simScale) < ScaleEpsilon2) return;
             LocalPose(rb, c, out var lp, out var lr);
             var m = Matrix4x4.CreateFromQuaternion(lr) * Matrix4x4.CreateTranslation(lp);
             if (!Near(m, c.simLocalPose)) RebuildShapes(rb);
         }
     }
+
+    /// <summary>Scale drift (squared) small enough that no collider's place on its body moves measurably.</summary>
+    const float ScaleEpsilon2 = 1e-10f;
 
     static bool Near(in Matrix4x4 a, in Matrix4x4 b)
     {
@@ -351,6 +357,7 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
                 ? raw
                 : new TransformedShape(raw, J(lp), JMatrix.CreateFromQuaternion(J(lr)));
             c.simLocalPose = Matrix4x4.CreateFromQuaternion(lr) * Matrix4x4.CreateTranslation(lp);
+            c.simScale = Collider.WorldScale(c.transform);
             c.simShape = shape;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             shapeOwners[shape.ShapeId] = c;

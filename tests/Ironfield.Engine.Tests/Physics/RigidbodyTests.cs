@@ -335,4 +335,30 @@ public class RigidbodyTests
         Assert.True(Vector3.Distance(hingeOnUpper, hingeOnLower) < 0.03f);
         AssertNear(1.4f, lower.transform.position.Y, 0.05f);
     }
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(90f, 1f)]
+    [InlineData(135f, 2f)]
+    public void A_kinematic_body_turned_or_scaled_carries_its_off_centre_box_to_its_new_place(float yaw, float scale)
+    {
+        var host = new HeadlessHost(1);
+        Box(new(0, -0.5f, 0), new(40, 1, 40), name: "ground");
+        var shelf = Box(new(0, 2, 0), new(1, 0.2f, 1), name: "shelf");
+        shelf.center = new Vector3(2, 0, 0);
+        Body(shelf).isKinematic = true;
+        // A ball resting on the shelf keeps it in the simulation while it moves.
+        var first = Sphere(new(2, 2.6f, 0), 0.2f, name: "first");
+        Body(first);
+        host.RunFor(1f);
+        AssertNear(2.3f, first.transform.position.Y, 0.03f);
+
+        shelf.transform.rotation = MathEx.FromEuler(0f, yaw, 0f);
+        shelf.transform.localScale = new Vector3(scale);
+        var top = shelf.transform.TransformPoint(shelf.center) + new Vector3(0, 0.1f * scale, 0);
+        var second = Sphere(top + new Vector3(0, 0.6f, 0), 0.2f, name: "second");
+        Body(second);
+        EngineObject.Destroy(first.gameObject);
+        host.RunFor(1.5f);
+        AssertNear(top + new Vector3(0, 0.2f, 0), second.transform.position, 0.05f);
+    }
 }
