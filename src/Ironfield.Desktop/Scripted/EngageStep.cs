@@ -9,9 +9,8 @@ namespace Ironfield.Desktop.Scripted;
 /// <summary>
 /// Fights the nearest enemy in sight: turns onto it with the mouse and holds the trigger while the view is on it,
 /// from the hip or aimed down the sights, for a while after the first round leaves the gun (a weapon coming out of
-/// a sprint takes a moment), and if asked until a shot has just hit. A mate in the line of fire, where the shot would
-/// hurt him (friendly fire) or stop in him before a hit that is wanted, makes it side-step instead. Other keys may be
-/// held throughout (the scoreboard key, say).
+/// a sprint takes a moment), and if asked until a shot has just hit. With friendly fire on, a mate in the line of
+/// fire makes it side-step instead. Other keys may be held throughout (the scoreboard key, say).
 /// </summary>
 internal sealed class EngageStep : DemoStep
 {
@@ -69,7 +68,7 @@ internal sealed class EngageStep : DemoStep
         }
 
         var point = DemoWorld.AimPoint(target);
-        bool mindMates = untilHit || GameManager.Instance is { FriendlyFire: true };
+        bool mindMates = GameManager.Instance is { FriendlyFire: true };
         bool blocked = mindMates && DemoWorld.MateInLine(eye, point);
         if (blocked && DemoWorld.NearestEnemyInSight(eye, range, clearOfMates: true) is { } clear)
         {
