@@ -11,18 +11,23 @@ namespace Ironfield.Bench;
 /// The battle frame: the real battle scene headless with bots only, stepped at 60 Hz once play has settled. Prints
 /// the median and 95th-percentile cost of a frame, the bytes a frame allocates, and how the median grows from 60
 /// combatants to the size asked for. With <c>--local-player</c> a local player joins too, scripted through the input
-/// state to walk in circles with the trigger held (and to deploy again after each death).
+/// state to walk in circles with the trigger held (and to deploy again after each death). With <c>--sections 1</c> it
+/// tells instead where a frame's time and bytes go, system by system.
 /// </summary>
 static class SimBench
 {
     const int Seed = 1;
 
-    /// <summary>Game seconds of play before timing starts: every bot is in, has met the enemy and has died once or twice.</summary>
-    const float SettleSeconds = 30f;
+    /// <summary>
+    /// Game seconds of play before timing starts: on the largest map the two armies meet about a minute in, so by
+    /// then every size is in full fight, with bodies falling and bots coming back.
+    /// </summary>
+    const float SettleSeconds = 75f;
 
     public static void Run(string[] args)
     {
         int players = 240, frames = 3000;
+        bool sections = false;
         bool local = args.Contains(LocalPlayerOption);
         args = Array.FindAll(args, a => a != LocalPlayerOption);
         for (int i = 0; i + 1 < args.Length; i += 2)
@@ -32,10 +37,16 @@ static class SimBench
             {
                 case "--players": players = value; break;
                 case "--frames": frames = value; break;
+                case "--sections": sections = value != 0; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
         Log.ConsoleLevel = LogLevel.Warning;
+        if (sections)
+        {
+            TimeSections(players, frames, local);
+            return;
+        }
 
         var measured = Measure(players, frames, local);
         Print("", players, measured);
@@ -45,6 +56,20 @@ static class SimBench
             Print("_60", 60, small);
             Console.WriteLine($"sim_growth_60_to_{players}: {measured.median / small.median:0.00} x (linear: {players / 60.0:0.00} x)");
         }
+    }
+
+    /// <summary>Where the time of a settled frame goes, system by system.</summary>
+    static void TimeSections(int players, int frames, bool local)
+    {
+        using var battle = new BotBattle(players, Seed);
+        using var pilot = local ? new DemoRunner(Patrol(players), handOver: false) : null;
+        while (!battle.Over && battle.PlayedMinutes * 60f < SettleSeconds) Frame(battle, pilot);
+        var sections = new FrameSections(battle.Host.Loop);
+        Action step = () => Frame(battle, pilot);
+        int timed = 0;
+        for (; timed < frames && !battle.Over; timed++) sections.Frame(step);
+        Console.WriteLine($"sim_players: {players} combatants");
+        sections.Print(timed);
     }
 
     static void Print(string suffix, int players, (double median, double p95, double bytes, int frames, bool over) m)

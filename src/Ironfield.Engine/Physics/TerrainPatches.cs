@@ -26,6 +26,10 @@ internal sealed class TerrainPatches
     readonly World world;
     readonly Dictionary<int, Patch> patches = new();
     readonly List<int> expired = new();
+
+    // The mesh copies what it is given, so one set of buffers serves every patch built.
+    readonly JVector[] vertexScratch = new JVector[(PatchCells + 1) * (PatchCells + 1)];
+    readonly int[] indexScratch = new int[PatchCells * PatchCells * 6];
     readonly Action<RigidBodyShape, Collider> registerShape;
     readonly Action<RigidBodyShape> unregisterShape;
 
@@ -75,12 +79,12 @@ internal sealed class TerrainPatches
         int cells = data.Resolution - 1;
         int x0 = px * PatchCells, z0 = pz * PatchCells;
         int nx = Math.Min(PatchCells, cells - x0), nz = Math.Min(PatchCells, cells - z0);
-        var verts = new JVector[(nx + 1) * (nz + 1)];
+        var verts = vertexScratch.AsSpan(0, (nx + 1) * (nz + 1));
         var p = data.position;
         for (int z = 0; z <= nz; z++)
             for (int x = 0; x <= nx; x++)
                 verts[z * (nx + 1) + x] = new JVector(p.X + (x0 + x) * data.CellX, p.Y + data.H(x0 + x, z0 + z), p.Z + (z0 + z) * data.CellZ);
-        var indices = new int[nx * nz * 6];
+        var indices = indexScratch.AsSpan(0, nx * nz * 6);
         int k = 0;
         for (int z = 0; z < nz; z++)
             for (int x = 0; x < nx; x++)

@@ -25,7 +25,7 @@ public static class BattleCameras
     /// <summary>The end camera hangs this high over the field's middle and starts its drift this far behind, metres.</summary>
     const float EndHeight = 170f, EndDrift = 90f;
 
-    /// <summary>Drawn over the overview camera, which stays on beneath them for its first flight.</summary>
+    /// <summary>Over the overview and the player's camera (depth 0), should one still be on in the frame they hand over.</summary>
     const float Depth = 1f;
 
     public static GameCameras Build(BattleMap map)

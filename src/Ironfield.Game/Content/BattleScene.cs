@@ -75,7 +75,10 @@ public static class BattleScene
         BattleCameras.Build(map);
         new GameObject(BotsHolder).AddComponent<AIManager>();
         var conquest = new GameObject(ConquestHolder);
-        conquest.AddComponent<ConquestGame>();
+        var game = conquest.AddComponent<ConquestGame>();
+        game.ConquestTime = layout.conquest.captureTime;
+        game.AddScore = layout.conquest.scorePoints;
+        game.AddScoreRate = layout.conquest.scorePeriod;
         conquest.AddComponent<UIConquest>();
         var touch = TouchControls.Create();
         PausePanel.Create();

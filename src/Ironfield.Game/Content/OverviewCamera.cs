@@ -12,7 +12,10 @@ namespace Ironfield.Game.Content;
 /// </summary>
 public sealed class OverviewCamera : Behaviour
 {
-    protected override void Start()
+    // On waking, not at the first frame: the team camera hides this one from the first frame until play, and a
+    // hidden camera would start only once shown, in the middle of its first flight. The match manager is built
+    // before it and has chosen the team in its own waking.
+    protected override void Awake()
     {
         var field = BattleField.Instance;
         if (field == null || field.map is null) return;

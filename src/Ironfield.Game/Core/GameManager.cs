@@ -176,7 +176,7 @@ public sealed class GameManager : BehaviourBase
         return new TeamInfor { TeamName = "TeamA", TeamType = Team.TeamA };
     }
 
-    /// <summary>The scene is prepared: show the team camera, wait for play with the crosshair hidden.</summary>
+    /// <summary>The scene is prepared: show the team camera in place of the overview, wait for play with the crosshair hidden.</summary>
     public void SceneInitOver()
     {
         if (_matchState != MatchState.Starting)
@@ -185,6 +185,10 @@ public sealed class GameManager : BehaviourBase
             return;
         }
         if (MatchServices.cameraForTeam is not null) cameraRender = MatchServices.cameraForTeam(LocalPlayerTeamInfor.TeamType);
+        // The team camera fills the screen until play: an overview left on beneath it would draw the whole battle
+        // a second time only to be painted over. Play shows the overview again for its first flight.
+        var killCam = KillCamBase.Instance;
+        if (cameraRender != null && killCam != null) killCam.SetActive(false);
         MatchState = MatchState.Waiting;
         MatchServices.setCrosshairVisible?.Invoke(false);
         Invoke(GameStart, 3f);

@@ -76,7 +76,7 @@ public sealed class BattleSimulator
             results.Add(result);
             output.WriteLine(Line(m + 1, result));
         }
-        if (results.Count > 1) WriteSummary();
+        WriteSummary();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Done in {clock.Elapsed.TotalSeconds:0.00} s of real time"));
     }
 
@@ -100,7 +100,7 @@ public sealed class BattleSimulator
             while (Time.time < options.Limit && !battle.Over) battle.Step();
             var manager = battle.Manager;
             if (Watching) Report(manager);
-            return Result(seed, manager, battle.PlayedMinutes, clock.Elapsed.TotalSeconds);
+            return Result(seed, manager, battle.PlayedMinutes, clock.Elapsed.TotalSeconds, battle.FlagCaptures);
         }
         finally
         {
@@ -108,7 +108,7 @@ public sealed class BattleSimulator
         }
     }
 
-    static MatchResult Result(int seed, GameManager? manager, float minutes, double realSeconds)
+    static MatchResult Result(int seed, GameManager? manager, float minutes, double realSeconds, int captures)
     {
         var score = UIConquest.Instance;
         int a = 0, b = 0, target = 0;
@@ -122,13 +122,15 @@ public sealed class BattleSimulator
             if (manager.MatchState == MatchState.Finishing)
                 winner = a >= target && a >= b ? Team.TeamA : b >= target ? Team.TeamB : Team.None;
         }
-        var result = new MatchResult(seed, winner, a, b, target, minutes, realSeconds);
+        var result = new MatchResult(seed, winner, a, b, target, minutes, realSeconds, captures);
         if (manager != null)
             foreach (var p in manager.RealAndBotPlayerList.Values)
             {
                 if (p == null) continue;
                 int career = (int)p.playerClass;
                 if (career >= 0 && career < MatchResult.CareerCount) result.KillsByCareer[career] += p.KillCount;
+                if (p.PlayerTeamType == Team.TeamA) result.KillsA += p.KillCount;
+                else if (p.PlayerTeamType == Team.TeamB) result.KillsB += p.KillCount;
             }
         return result;
     }
@@ -138,7 +140,7 @@ public sealed class BattleSimulator
         var s = new StringBuilder();
         s.Append(CultureInfo.InvariantCulture, $"Match {number}: seed {r.Seed}, ");
         s.Append(r.Finished ? $"winner {r.Winner}" : "no winner");
-        s.Append(CultureInfo.InvariantCulture, $", score {r.ScoreA}-{r.ScoreB} of {r.TargetScore}, {r.GameMinutes:0.0} game min, {r.RealSeconds:0.0} s real, kills {r.Kills}: ");
+        s.Append(CultureInfo.InvariantCulture, $", score {r.ScoreA}-{r.ScoreB} of {r.TargetScore}, {r.GameMinutes:0.0} game min, {r.RealSeconds:0.0} s real, flags taken {r.FlagCaptures}, kills {r.Kills} ({r.KillsA}-{r.KillsB}): ");
         AppendCareers(s, r.KillsByCareer);
         return s.ToString();
     }
@@ -147,7 +149,7 @@ public sealed class BattleSimulator
     {
         int n = results.Count, winsA = 0, winsB = 0;
         var kills = new int[MatchResult.CareerCount];
-        double minutes = 0, real = 0;
+        double minutes = 0, real = 0, captures = 0;
         float shortest = float.MaxValue, longest = 0f;
         foreach (var r in results)
         {
@@ -155,13 +157,14 @@ public sealed class BattleSimulator
             else if (r.Winner == Team.TeamB) winsB++;
             minutes += r.GameMinutes;
             real += r.RealSeconds;
+            captures += r.FlagCaptures;
             shortest = MathF.Min(shortest, r.GameMinutes);
             longest = MathF.Max(longest, r.GameMinutes);
             for (int c = 0; c < kills.Length; c++) kills[c] += r.KillsByCareer[c];
         }
         var s = new StringBuilder();
         s.Append(CultureInfo.InvariantCulture, $"Summary: {n} matches, {Team.TeamA} won {winsA} ({100.0 * winsA / n:0}%), {Team.TeamB} won {winsB} ({100.0 * winsB / n:0}%), unfinished {n - winsA - winsB}; ");
-        s.Append(CultureInfo.InvariantCulture, $"game minutes mean {minutes / n:0.0} (shortest {shortest:0.0}, longest {longest:0.0}); real seconds mean {real / n:0.0}; kills {kills.Sum()}: ");
+        s.Append(CultureInfo.InvariantCulture, $"game minutes mean {minutes / n:0.0} (shortest {shortest:0.0}, longest {longest:0.0}); real seconds mean {real / n:0.0}; flags taken per match {captures / n:0.0}; kills per match {kills.Sum() / (double)n:0.0}, in all {kills.Sum()}: ");
         AppendCareers(s, kills);
         output.WriteLine(s.ToString());
     }

@@ -1,8 +1,10 @@
+using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Timing;
 using Ironfield.Game.Ai;
 using Ironfield.Game.Content;
 using Ironfield.Game.Core;
+using Ironfield.Game.Modes;
 
 namespace Ironfield.Game.Simulation;
 
@@ -21,10 +23,13 @@ public sealed class BotBattle : IDisposable
     bool placeFilled;
     float playingSince = -1f;
 
+    /// <summary>The last team seen holding each point of the conquest, by the point's place in its list.</summary>
+    Team[] holders = Array.Empty<Team>();
+
     public BotBattle(int players, int seed)
     {
         Seed = seed;
-        Host = new HeadlessHost(seed, FrameRate);
+        Host = new HeadlessHost(seed, FrameRate, new UnwatchedBackend());
         ServiceSeats.EmptyAll();
         GameScenes.Register();
         BattleScene.Configure(players);
@@ -44,6 +49,9 @@ public sealed class BotBattle : IDisposable
         }
     }
 
+    /// <summary>Times a flag went to a team that had not held it just before.</summary>
+    public int FlagCaptures { get; private set; }
+
     /// <summary>Game minutes since play started; 0 before.</summary>
     public float PlayedMinutes => playingSince < 0f ? 0f : (Time.time - playingSince) / 60f;
 
@@ -54,6 +62,22 @@ public sealed class BotBattle : IDisposable
         if (manager == null || manager.MatchState != MatchState.Playing) return;
         if (playingSince < 0f) playingSince = Time.time;
         else if (!placeFilled) placeFilled = FillLocalPlace(manager);
+        CountCaptures();
+    }
+
+    void CountCaptures()
+    {
+        var game = ConquestGame.Instance;
+        if (game == null) return;
+        var points = game.Points;
+        if (holders.Length != points.Count) holders = new Team[points.Count];
+        for (int i = 0; i < points.Count; i++)
+        {
+            var point = points[i];
+            if (point == null || point.flagPointType != FlagPointType.Flag || point.Team == Team.None) continue;
+            if (point.Team != holders[i]) FlagCaptures++;
+            holders[i] = point.Team;
+        }
     }
 
     /// <summary>Steps until play has run for <paramref name="seconds"/> of game time or the match is over.</summary>

@@ -74,14 +74,14 @@ public sealed class BattleSceneTests : IDisposable
     {
         var map = Load(MatchLevel.Medium);
         var manager = GameManager.Instance!;
-        var camera = Camera.main;
+        // Hidden behind the team camera until play, so not the main camera yet.
+        var killCam = Assert.IsType<KillCam>(manager.killCameraInstance);
+        var camera = killCam.KillCamera;
         Assert.NotNull(camera);
         Assert.Equal(Camera.MainCameraTag, camera!.tag);
         var pose = map.CameraOf(manager.LocalPlayerTeamInfor.TeamType);
         Assert.Equal(pose.position, camera.transform.position);
         Assert.True(Vector3.Dot(camera.transform.forward, Vector3.Normalize(pose.lookAt - pose.position)) > 0.999f);
-        var killCam = Assert.IsType<KillCam>(manager.killCameraInstance);
-        Assert.Same(camera, killCam.KillCamera);
         Assert.Equal(pose.position, killCam.MoveEndPos);
 
         // The opening flight ends where it began: at the overview.
@@ -199,6 +199,8 @@ public sealed class BattleSceneTests : IDisposable
             Assert.Equal(site.radius, zone.radius);
         }
         Assert.Equal(map.flags.Count, AISceneTaskPointManager.AllTaskPoints.Count);
+        var numbers = map.layout.conquest;
+        Assert.Equal((numbers.captureTime, numbers.scorePoints, numbers.scorePeriod), (game.ConquestTime, game.AddScore, game.AddScoreRate));
     }
 
     [Fact]

@@ -18,6 +18,8 @@ public sealed class BattleSimulatorTests
         int playing = Array.FindIndex(lines, l => l.TrimEnd().EndsWith("Playing", StringComparison.Ordinal));
         Assert.True(waiting >= 0 && playing > waiting, output.ToString());
         Assert.Contains(lines, l => l.Contains("30.00 s  end: TeamA", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("Match 1: seed 1, no winner, score ", StringComparison.Ordinal) && l.Contains(" game min, ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("Summary: 1 matches, TeamA won 0 (0%), TeamB won 0 (0%), unfinished 1", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -162,5 +162,52 @@ public sealed class MapGeneratorTests
         Assert.True(beyond > inside + map.layout.borderHeight * 0.3f, $"the ground beyond the south edge is {beyond:0.0} m, inside {inside:0.0} m");
     }
 
+    [Theory]
+    [MemberData(nameof(ShippedMaps.All), MemberType = typeof(ShippedMaps))]
+    public void Both_halves_of_a_mirrored_map_are_alike_turned_about_the_middle(string name)
+    {
+        var map = ShippedMaps.Map(name);
+        Assert.True(map.layout.mirrored);
+        var middle = map.playArea.center;
+        Vector3 Turn(Vector3 p) => new(2f * middle.X - p.X, p.Y, 2f * middle.Y - p.Z);
+        const float Near = 0.01f;
+
+        foreach (var (x, z) in new[] { (300f, 410f), (512f, 400f), (640f, 590f), (450f, 505f) })
+        {
+            var turned = Turn(new Vector3(x, 0f, z));
+            Assert.InRange(map.SampleHeight(x, z) - map.SampleHeight(turned.X, turned.Z), -Near, Near);
+        }
+        var a = map.BaseOf(Team.TeamA)!;
+        var b = map.BaseOf(Team.TeamB)!;
+        Assert.True(Vector3.Distance(Turn(a.position), b.position) < Near, $"base B at {b.position}, base A turned at {Turn(a.position)}");
+        Assert.Equal(a.spawns.Select(s => Turn(s.position)), b.spawns.Select(s => s.position));
+        foreach (var f in map.flags)
+            Assert.Contains(map.flags, g => Vector3.Distance(Turn(f.position), g.position) < Near && g.spawns.Count == f.spawns.Count);
+        Assert.Equal(map.vehicleSpots.Count(v => v.team == Team.TeamA), map.vehicleSpots.Count(v => v.team == Team.TeamB));
+
+        // Every prop has a twin of its kind and size on the turned spot (tents wear the other team's canvas).
+        var spots = map.props.ToLookup(p => (p.kind, (int)MathF.Floor(p.position.X), (int)MathF.Floor(p.position.Z)));
+        foreach (var p in map.props)
+        {
+            var t = Turn(p.position);
+            bool found = false;
+            for (int dx = -1; dx <= 1 && !found; dx++)
+                for (int dz = -1; dz <= 1 && !found; dz++)
+                    found = spots[(p.kind, (int)MathF.Floor(t.X) + dx, (int)MathF.Floor(t.Z) + dz)].Any(q =>
+                        Vector3.Distance(q.position, t) < 0.05f && Vector3.Distance(q.size, p.size) < Near);
+            Assert.True(found, $"{p.kind} at {p.position} has no twin at {t}");
+        }
+    }
+
+    [Fact]
+    public void A_layout_asked_to_be_mirrored_whose_sites_are_not_twins_is_made_without_a_mirror_and_says_so()
+    {
+        var json = ShippedMaps.Json(MapLayouts.Medium).Replace("\"x\": 400, \"z\": 540", "\"x\": 380, \"z\": 560");
+        var (layout, problems) = MapLayouts.Read(json, "Maps/Medium.json");
+        Assert.Contains(problems, p => p.Field == nameof(MapLayout.mirrored));
+        Assert.False(layout.mirrored);
+        Assert.Equal(layout.flags.Count, MapGenerator.Generate(layout, 5).flags.Count);
+    }
+
     static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 }

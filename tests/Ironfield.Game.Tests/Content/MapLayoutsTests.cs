@@ -78,7 +78,8 @@ public sealed class MapLayoutsTests
             { "name": "E", "x": 505, "z": 290 }
           ],
           "trees": -4,
-          "cameras": [ { "team": "TeamA", "height": 1 } ]
+          "cameras": [ { "team": "TeamA", "height": 1 } ],
+          "conquest": { "captureTime": 0, "scorePoints": -1, "scorePeriod": 0.1 }
         }
         """;
         var (layout, problems) = MapLayouts.Read(json, "Maps/Test.json");
@@ -94,11 +95,16 @@ public sealed class MapLayoutsTests
         Assert.Contains("trees", fields);
         Assert.Contains("cameras[0].height", fields);
         Assert.Contains("cameras", fields);             // TeamB's overview added
+        Assert.Contains("conquest.captureTime", fields);
+        Assert.Contains("conquest.scorePoints", fields);
+        Assert.Contains("conquest.scorePeriod", fields); // shorter than a slow pass
         Assert.All(problems, p => Assert.Equal("Maps/Test.json", p.File));
 
         Assert.Equal(new[] { "A", "B" }, layout.flags.Select(f => f.name));
         Assert.Equal(0, layout.trees);
         Assert.Equal(new[] { Team.TeamA, Team.TeamB }, layout.bases.Select(b => b.team));
         Assert.True(layout.bases[1].z > 500f, "the stand-in base of TeamB stands on the far side");
+        var defaults = new MapConquestLayout();
+        Assert.Equal((defaults.captureTime, defaults.scorePoints, defaults.scorePeriod), (layout.conquest.captureTime, layout.conquest.scorePoints, layout.conquest.scorePeriod));
     }
 }

@@ -44,7 +44,7 @@ public sealed class GameDataTests : IDisposable
         var conquest = Assert.Single(data.gameModes, m => m.gameMode == GameMode.InfantryConquest);
         Assert.True(conquest.supportBots);
         Assert.Equal(OnPlayerDie.SpawnAfterDelay, conquest.onPlayerDie);
-        Assert.Equal(50, conquest.GetGoalValue(0));
+        Assert.Equal(450, conquest.GetGoalValue(0));
         Assert.Equal(4, data.armorInfos.Length);
         Assert.Equal(ArmorGrade.Third, data.armorInfos[3].armorGrade);
         Assert.Equal("BotTeamB", data.BotTeamB);

@@ -54,6 +54,18 @@ sealed class LiveBattle : IDisposable
     public SpawnPointBase BasePoint(Team team) =>
         EngineObject.FindObjectsByType<FlagSite>().Single(s => s.flagPointType == FlagPointType.Base && s.team == team).spawnPoints[0];
 
+    /// <summary>The spawn point of the team's base with the most open ground round it: no prop nearer in any direction.</summary>
+    public SpawnPointBase OpenBasePoint(Team team)
+    {
+        var points = EngineObject.FindObjectsByType<FlagSite>().Single(s => s.flagPointType == FlagPointType.Base && s.team == team).spawnPoints;
+        float Room(SpawnPointBase point)
+        {
+            var at = new Vector2(point.transform.position.X, point.transform.position.Z);
+            return Map.props.Min(p => p.footprint.DistanceTo(at));
+        }
+        return points.MaxBy(Room)!;
+    }
+
     /// <summary>Spawns the local player at a point (its own base by default) and steps until the spawn completed.</summary>
     public Player Spawn(SpawnPointBase? point = null)
     {

@@ -41,6 +41,9 @@ public sealed class BattleMap
     /// <summary>The outlines of the props, for clearance questions.</summary>
     public readonly FootprintGrid solids;
 
+    /// <summary>The half turn that makes the map's two sides alike; none on a map made without one.</summary>
+    internal readonly MapMirror? mirror;
+
     public BattleMap(MapLayout layout, int seed)
     {
         this.layout = layout;
@@ -54,6 +57,7 @@ public sealed class BattleMap
         var a = layout.playArea;
         playArea = Rect.MinMax(a.minX, a.minZ, a.maxX, a.maxZ);
         solids = new FootprintGrid(size);
+        mirror = layout.mirrored ? MapMirror.Of(layout) : null;
     }
 
     public string name => layout.name;

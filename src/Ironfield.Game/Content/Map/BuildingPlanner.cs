@@ -23,11 +23,14 @@ internal sealed class BuildingPlanner
         this.rng = rng;
     }
 
+    /// <summary>Every building of the map; on a mirrored map each is followed by its turned twin.</summary>
     public List<BuildingPlan> Plan()
     {
         var plans = new List<BuildingPlan>();
+        var mirror = map.mirror;
+        int made = mirror is null ? 1 : 2;
         int flagTurn = 0;
-        for (int i = 0; i < map.layout.buildings; i++)
+        for (int i = 0; i + made <= map.layout.buildings; i += made)
         {
             bool byFlag = map.flags.Count > 0 && (i % 5 < 3 || map.roads.Count == 0);
             var flag = byFlag ? map.flags[flagTurn++ % map.flags.Count] : null;
@@ -35,13 +38,20 @@ internal sealed class BuildingPlanner
             {
                 var outline = flag is not null ? NearFlag(flag) : BesideRoad();
                 if (!Acceptable(outline, plans)) continue;
+                if (mirror is not null)
+                {
+                    var turned = mirror.Turn(outline);
+                    if (turned.Overlaps(outline.Grown(Spacing)) || !Acceptable(turned, plans)) continue;
+                }
                 var (low, high) = space.GroundRange(outline.Grown(2f));
-                plans.Add(new BuildingPlan(
+                var plan = new BuildingPlan(
                     outline,
                     (low + high) * 0.5f,
                     rng.Chance(0.55f) ? PropSurface.Brick : PropSurface.Concrete,
                     rng.Chance(0.6f) ? PropSurface.Metal : PropSurface.Concrete,
-                    rng.Fork()));
+                    rng.Fork());
+                plans.Add(plan);
+                if (mirror is not null) plans.Add(mirror.Turn(plan));
                 break;
             }
         }

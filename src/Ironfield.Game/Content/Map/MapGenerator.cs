@@ -34,7 +34,10 @@ public static class MapGenerator
         var buildings = new BuildingPlanner(map, space, buildingRng).Plan();
         foreach (var b in buildings) shaper.LevelPad(b.outline, b.floorHeight);
         shaper.LevelCores(buildings);
+        // Pads and sites levelled one after another can blend into each other in a different order on each side.
+        map.mirror?.Even(map.heights, map.resolution, map.cellSize, 1);
         new SplatPainter(map, paintSeed, buildings).Paint();
+        map.mirror?.Even(map.splats, map.resolution, map.cellSize, BattleMap.SplatLayerCount);
         new PropPlacer(map, space, propRng, buildings).Place();
         AimCameras(map);
         return map;
@@ -44,22 +47,46 @@ public static class MapGenerator
     public static BattleMap Generate(MapLayout layout) => Generate(layout, layout.seed);
 
     /// <summary>Bases and flags where the layout puts them, nudged a little per seed; a nudge that would bring two flags too close is not taken.</summary>
+    /// <summary>On a mirrored map a twin stands on its leader's turned spot, and a flag in the middle stays there.</summary>
     static void PlaceSites(BattleMap map, MapRandom rng)
     {
         var layout = map.layout;
-        foreach (var b in layout.bases)
+        var mirror = map.mirror;
+        for (int i = 0; i < layout.bases.Count; i++)
         {
-            var at = new Vector2(b.x, b.z) + rng.InsideUnitCircle() * BaseJitter;
+            var b = layout.bases[i];
+            int twin = mirror?.BaseTwin(i) ?? i;
+            var at = MapMirror.Leads(i, twin)
+                ? new Vector2(b.x, b.z) + rng.InsideUnitCircle() * BaseJitter
+                : mirror!.Turn(Flat(map.bases[twin].position));
             map.bases.Add(new MapBase { team = b.team, position = new Vector3(at.X, 0f, at.Y), radius = b.radius });
         }
-        foreach (var f in layout.flags)
+        for (int i = 0; i < layout.flags.Count; i++)
         {
-            var authored = new Vector2(f.x, f.z);
-            var at = authored + rng.InsideUnitCircle() * FlagJitter;
-            foreach (var other in map.flags)
-                if (Vector2.Distance(at, Flat(other.position)) < MapLayoutCheck.MinimumFlagSpacing) at = authored;
+            var f = layout.flags[i];
+            int twin = mirror?.FlagTwin(i) ?? -1;
+            Vector2 at;
+            if (twin == i) at = mirror!.Centre;
+            else if (twin >= 0 && twin < i) at = mirror!.Turn(Flat(map.flags[twin].position));
+            else at = Nudged(map, new Vector2(f.x, f.z), rng);
             map.flags.Add(new MapFlag { name = f.name, position = new Vector3(at.X, 0f, at.Y), radius = layout.flagRadius });
         }
+    }
+
+    /// <summary>A flag's spot nudged a little; the authored spot when the nudge (or its twin's) comes too close to another flag.</summary>
+    static Vector2 Nudged(BattleMap map, Vector2 authored, MapRandom rng)
+    {
+        var at = authored + rng.InsideUnitCircle() * FlagJitter;
+        var mirror = map.mirror;
+        foreach (var other in map.flags)
+        {
+            var there = Flat(other.position);
+            bool close = Vector2.Distance(at, there) < MapLayoutCheck.MinimumFlagSpacing
+                || (mirror is not null && Vector2.Distance(mirror.Turn(at), there) < MapLayoutCheck.MinimumFlagSpacing);
+            if (close) return authored;
+        }
+        if (mirror is not null && Vector2.Distance(at, mirror.Turn(at)) < MapLayoutCheck.MinimumFlagSpacing) return authored;
+        return at;
     }
 
     /// <summary>
@@ -73,9 +100,24 @@ public static class MapGenerator
         foreach (var f in map.flags) nodes.Add(Flat(f.position));
         if (nodes.Count < 2) return;
 
+        var mirror = map.mirror;
+        var twins = mirror is null ? null : NodeTwins(map, mirror);
         var joined = new bool[nodes.Count];
-        joined[0] = true;
-        for (int added = 1; added < nodes.Count; added++)
+        // A mirrored map grows its tree from the middle in twin links, so each side gets the other's roads turned.
+        int start = 0;
+        if (twins is not null)
+            for (int i = 0; i < twins.Length; i++)
+                if (twins[i] == i) start = i;
+        joined[start] = true;
+        int added = 1;
+        if (twins is not null && twins[start] != start)
+        {
+            // No site in the middle: the first road runs straight through it between a pair of twins.
+            Link(map, nodes[start], nodes[twins[start]], 0f);
+            joined[twins[start]] = true;
+            added++;
+        }
+        for (; added < nodes.Count; added++)
         {
             int from = -1, to = -1;
             float best = float.MaxValue;
@@ -90,14 +132,35 @@ public static class MapGenerator
                 }
             }
             joined[to] = true;
-            var a = nodes[from];
-            var c = nodes[to];
-            var along = c - a;
-            var side = Vector2.Normalize(new Vector2(-along.Y, along.X));
-            var bend = (a + c) * 0.5f + side * (rng.Range(-0.15f, 0.15f) * along.Length());
-            map.roads.Add(new MapRoad(a, bend, RoadWidth));
-            map.roads.Add(new MapRoad(bend, c, RoadWidth));
+            float bend = rng.Range(-0.15f, 0.15f);
+            if (twins is not null && twins[from] == to) bend = 0f;
+            int first = map.roads.Count;
+            Link(map, nodes[from], nodes[to], bend);
+            if (twins is null || joined[twins[to]]) continue;
+            joined[twins[to]] = true;
+            added++;
+            for (int r = first; r < first + 2; r++) map.roads.Add(mirror!.Turn(map.roads[r]));
         }
+    }
+
+    /// <summary>A link of two stretches with one bend, <paramref name="bend"/> of its length to the side.</summary>
+    static void Link(BattleMap map, Vector2 a, Vector2 c, float bend)
+    {
+        var along = c - a;
+        var side = Vector2.Normalize(new Vector2(-along.Y, along.X));
+        var corner = (a + c) * 0.5f + side * (bend * along.Length());
+        map.roads.Add(new MapRoad(a, corner, RoadWidth));
+        map.roads.Add(new MapRoad(corner, c, RoadWidth));
+    }
+
+    /// <summary>Each road node's twin: bases first, then flags, as the nodes are listed.</summary>
+    static int[] NodeTwins(BattleMap map, MapMirror mirror)
+    {
+        int bases = map.bases.Count;
+        var twins = new int[bases + map.flags.Count];
+        for (int i = 0; i < bases; i++) twins[i] = mirror.BaseTwin(i);
+        for (int i = 0; i < map.flags.Count; i++) twins[bases + i] = bases + mirror.FlagTwin(i);
+        return twins;
     }
 
     /// <summary>Each team's overview pose, its height taken above the ground it stands over.</summary>

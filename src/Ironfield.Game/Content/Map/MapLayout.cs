@@ -66,6 +66,31 @@ public sealed class MapLayout
 
     /// <summary>The overview pose of each team, shown before play and between lives.</summary>
     public List<MapCameraLayout> cameras = new();
+
+    /// <summary>
+    /// Both halves of the map are made alike, one the other turned half round about the middle of the play area, so
+    /// neither side starts on the better ground. The bases and flags must stand in twins about that middle (a flag
+    /// in the very middle is its own twin), and what is made in twins comes in even numbers.
+    /// </summary>
+    public bool mirrored;
+
+    /// <summary>How fast flags are taken and how much holding them pays.</summary>
+    public MapConquestLayout conquest = new();
+}
+
+/// <summary>
+/// The conquest numbers of a map: flags farther apart and more of them ask for other numbers than a small field,
+/// so each map carries its own.
+/// </summary>
+public sealed class MapConquestLayout
+{
+    /// <summary>Seconds one team must be alone on a neutral flag to take it.</summary>
+    public int captureTime = 10;
+
+    /// <summary>Points a held flag pays its owner every <see cref="scorePeriod"/> seconds.</summary>
+    public int scorePoints = 1;
+
+    public float scorePeriod = 5f;
 }
 
 /// <summary>A rectangle on the ground plane, metres.</summary>

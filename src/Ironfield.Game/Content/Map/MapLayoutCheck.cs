@@ -17,6 +17,8 @@ public sealed class MapLayoutCheck
 
     const float MinimumPlaySide = 100f;
     const int MaximumCount = 20000;
+    const int MaximumCaptureTime = 600, MaximumScorePoints = 1000;
+    const float MaximumScorePeriod = 600f;
 
     readonly string file;
     readonly List<DataProblem> problems;
@@ -37,6 +39,8 @@ public sealed class MapLayoutCheck
         CheckFlags(layout);
         CheckCounts(layout);
         CheckCameras(layout);
+        CheckConquest(layout);
+        CheckMirror(layout);
     }
 
     void CheckTerrain(MapLayout layout)
@@ -226,6 +230,41 @@ public sealed class MapLayoutCheck
             var standIn = OverviewBehindBase(layout, team);
             Report(nameof(MapLayout.cameras), $"no overview camera for {team}; one looks over the map from behind its base");
             cameras.Add(standIn);
+        }
+    }
+
+    void CheckMirror(MapLayout layout)
+    {
+        if (!layout.mirrored || MapMirror.Of(layout) is not null) return;
+        Report(nameof(MapLayout.mirrored), "the bases and flags do not stand in twins about the middle of the play area; the map is made without a mirror");
+        layout.mirrored = false;
+    }
+
+    void CheckConquest(MapLayout layout)
+    {
+        var defaults = new MapConquestLayout();
+        if (layout.conquest is null)
+        {
+            layout.conquest = defaults;
+            return;
+        }
+        var c = layout.conquest;
+        string field = nameof(MapLayout.conquest);
+        if (!(c.captureTime >= 1 && c.captureTime <= MaximumCaptureTime))
+        {
+            Report($"{field}.{nameof(MapConquestLayout.captureTime)}", $"must be 1 to {MaximumCaptureTime} seconds, is {c.captureTime}; using {defaults.captureTime}");
+            c.captureTime = defaults.captureTime;
+        }
+        if (!(c.scorePoints >= 0 && c.scorePoints <= MaximumScorePoints))
+        {
+            Report($"{field}.{nameof(MapConquestLayout.scorePoints)}", $"must be 0 to {MaximumScorePoints}, is {c.scorePoints}; using {defaults.scorePoints}");
+            c.scorePoints = defaults.scorePoints;
+        }
+        // The points pay on slow passes, half a second apart; a shorter period would pay no faster.
+        if (!(c.scorePeriod >= 0.5f && c.scorePeriod <= MaximumScorePeriod))
+        {
+            Report($"{field}.{nameof(MapConquestLayout.scorePeriod)}", $"must be 0.5 to {MaximumScorePeriod} seconds, is {c.scorePeriod}; using {defaults.scorePeriod}");
+            c.scorePeriod = defaults.scorePeriod;
         }
     }
 

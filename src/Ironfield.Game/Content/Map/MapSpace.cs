@@ -4,27 +4,50 @@ namespace Ironfield.Game.Content.Map;
 
 /// <summary>
 /// Where something may still go while the map is being filled: off the props already placed, off ground kept
-/// open (capture zones, spawn areas, parking), and, for most things, off the roads.
+/// open (capture zones, spawn areas, parking), and, for most things, off the roads. On a mirrored map every spot
+/// comes with its turned twin: a spot is free only when its twin is too (and the two keep off each other), and
+/// whatever is placed or kept is placed or kept at both.
 /// </summary>
 internal sealed class MapSpace
 {
     readonly BattleMap map;
+    readonly MapMirror? mirror;
     readonly FootprintGrid kept;
 
     public MapSpace(BattleMap map)
     {
         this.map = map;
+        mirror = map.mirror;
         kept = new FootprintGrid(map.size);
     }
 
     /// <summary>Keeps ground open for what comes later.</summary>
-    public void Keep(in Footprint outline) => kept.Add(outline);
+    public void Keep(in Footprint outline)
+    {
+        kept.Add(outline);
+        if (mirror is not null) kept.Add(mirror.Turn(outline));
+    }
+
+    /// <summary>Adds a prop to the map, and on a mirrored map its twin.</summary>
+    public void Add(in MapProp prop)
+    {
+        map.AddProp(prop);
+        if (mirror is not null) map.AddProp(mirror.Turn(prop));
+    }
 
     /// <summary>
     /// The outline, grown by <paramref name="margin"/>, lies on the terrain clear of props and kept ground and, when
     /// asked, of the roads.
     /// </summary>
     public bool IsFree(in Footprint outline, float margin, bool offRoads)
+    {
+        if (!IsFreeAlone(outline, margin, offRoads)) return false;
+        if (mirror is null) return true;
+        var turned = mirror.Turn(outline);
+        return !turned.Grown(margin).Overlaps(outline) && IsFreeAlone(turned, margin, offRoads);
+    }
+
+    bool IsFreeAlone(in Footprint outline, float margin, bool offRoads)
     {
         var grown = outline.Grown(margin);
         float r = grown.BoundingRadius;
@@ -72,7 +95,7 @@ internal sealed class MapSpace
                 size = size with { Y = size.Y + middle - (low - 0.15f) },
             },
         };
-        map.AddProp(placed);
+        Add(placed);
         return true;
     }
 

@@ -5,7 +5,8 @@ namespace Ironfield.Game.Content.Map;
 /// <summary>
 /// Fills the map in order of importance: buildings, cover round the flags, the bases, then the spawn areas and
 /// parking (kept open from here on), walls, containers, crates, scattered cover, rocks and last the trees, which
-/// take whatever ground is left.
+/// take whatever ground is left. On a mirrored map each site's twin and each prop's twin come with it (see
+/// <see cref="MapSpace"/>), so a site is fitted out only where it leads and counts are made in twins.
 /// </summary>
 internal sealed class PropPlacer
 {
@@ -32,15 +33,29 @@ internal sealed class PropPlacer
             // Nothing else grows or stands inside a building or against its walls.
             space.Keep(plan.outline.Grown(1.5f));
         }
-        foreach (var flag in map.flags) CoverFlag(flag);
-        foreach (var b in map.bases) FitOutBase(b);
+        var mirror = map.mirror;
+        for (int i = 0; i < map.flags.Count; i++)
+        {
+            int twin = mirror?.FlagTwin(i) ?? i;
+            if (MapMirror.Leads(i, twin)) CoverFlag(map.flags[i], ownTwin: mirror is not null && twin == i);
+        }
+        for (int i = 0; i < map.bases.Count; i++)
+        {
+            int twin = mirror?.BaseTwin(i) ?? i;
+            if (!MapMirror.Leads(i, twin)) continue;
+            FitOutBase(map.bases[i]);
+            if (twin != i) map.bases[twin].flagPosition = mirror!.Turn(map.bases[i].flagPosition);
+        }
         new SpawnPlanner(map, space, new MapRandom(rng.Fork())).Place();
-        for (int i = 0; i < map.layout.walls; i++) Attempt(PlaceWall);
-        for (int i = 0; i < map.layout.containers; i++) Attempt(PlaceContainer);
-        for (int i = 0; i < map.layout.crates; i++) Attempt(PlaceCrate);
-        for (int i = 0; i < map.layout.scatteredCover; i++) Attempt(PlaceScatteredCover);
+        for (int i = 0; i < Made(map.layout.walls); i++) Attempt(PlaceWall);
+        for (int i = 0; i < Made(map.layout.containers); i++) Attempt(PlaceContainer);
+        for (int i = 0; i < Made(map.layout.crates); i++) Attempt(PlaceCrate);
+        for (int i = 0; i < Made(map.layout.scatteredCover); i++) Attempt(PlaceScatteredCover);
         new VegetationPlacer(map, space, new MapRandom(rng.Fork())).Place();
     }
+
+    /// <summary>How many placings make <paramref name="count"/> things: half as many on a mirrored map.</summary>
+    int Made(int count) => map.mirror is null ? count : MapMirror.Twins(count);
 
     void Attempt(Func<bool> place)
     {
@@ -50,14 +65,16 @@ internal sealed class PropPlacer
 
     /// <summary>
     /// A ring of cover round the flag, alternating waist-high sandbags and chest-high concrete, each turned to face
-    /// the pole, some inside the capture zone and some just outside it.
+    /// the pole, some inside the capture zone and some just outside it. A flag that is its own twin lays half the
+    /// ring round one half of itself; the twins close it.
     /// </summary>
-    void CoverFlag(MapFlag flag)
+    void CoverFlag(MapFlag flag, bool ownTwin)
     {
         var centre = MapGenerator.Flat(flag.position);
         space.Keep(Footprint.Circle(centre, 2.5f));
-        int count = map.layout.coverPerFlag;
-        float start = rng.Range(0f, MathF.Tau), step = MathF.Tau / Math.Max(1, count);
+        int count = ownTwin ? MapMirror.Twins(map.layout.coverPerFlag) : map.layout.coverPerFlag;
+        float arc = ownTwin ? MathF.PI : MathF.Tau;
+        float start = rng.Range(0f, MathF.Tau), step = arc / Math.Max(1, count);
         for (int k = 0; k < count; k++)
         {
             bool low = k % 2 == 0;
@@ -153,7 +170,7 @@ internal sealed class PropPlacer
         if (!space.TryPlace(PropKind.Container, rng.Range(0, 4), at, yaw, PropSizes.Container, 1f, offRoads: true, maxRise: 1.2f)) return false;
         var placed = map.props[before];
         if (rng.Chance(0.25f))
-            map.AddProp(placed with
+            space.Add(placed with
             {
                 variant = rng.Range(0, 4),
                 position = placed.position with { Y = placed.top },

@@ -28,27 +28,48 @@ internal sealed class SpawnPlanner
         this.rng = rng;
     }
 
+    /// <summary>On a mirrored map a leading site's spawn areas and parking are turned onto its twin (see <see cref="MapSpace"/>).</summary>
     public void Place()
     {
-        foreach (var b in map.bases)
+        var mirror = map.mirror;
+        for (int i = 0; i < map.bases.Count; i++)
         {
+            int twin = mirror?.BaseTwin(i) ?? i;
+            if (!MapMirror.Leads(i, twin)) continue;
+            var b = map.bases[i];
+            var twins = twin == i ? null : map.bases[twin];
             var centre = MapGenerator.Flat(b.position);
             var facing = Yaw(map.playArea.center - centre);
-            ParkVehicles(b);
-            Ring(b.spawns, centre, map.layout.spawnPointsPerBase, 5f, MathF.Max(7f, b.radius - 5.5f), _ => facing);
+            ParkVehicles(b, twins);
+            Ring(b.spawns, twins?.spawns, centre, map.layout.spawnPointsPerBase, MathF.Tau, 5f, MathF.Max(7f, b.radius - 5.5f), _ => facing);
             // A base without a spawn area would strand its team; its middle is always kept for one.
-            if (b.spawns.Count == 0) b.spawns.Add(new MapSpawn(b.position, facing, SpawnRadius));
+            if (b.spawns.Count > 0) continue;
+            var middle = new MapSpawn(b.position, facing, SpawnRadius);
+            b.spawns.Add(middle);
+            twins?.spawns.Add(mirror!.Turn(middle));
         }
-        foreach (var f in map.flags)
+        for (int i = 0; i < map.flags.Count; i++)
         {
+            int twin = mirror?.FlagTwin(i) ?? i;
+            if (!MapMirror.Leads(i, twin)) continue;
+            var f = map.flags[i];
             var centre = MapGenerator.Flat(f.position);
-            Ring(f.spawns, centre, map.layout.spawnPointsPerFlag, f.radius + 3f, f.radius + 14f, at => Yaw(centre - at));
+            int count = map.layout.spawnPointsPerFlag;
+            if (mirror is not null && twin == i)
+                // Its own twin: half the areas round one half of the flag, their twins round the other.
+                Ring(f.spawns, f.spawns, centre, MapMirror.Twins(count), MathF.PI, f.radius + 3f, f.radius + 14f, at => Yaw(centre - at));
+            else
+                Ring(f.spawns, mirror is null ? null : map.flags[twin].spawns, centre, count, MathF.Tau, f.radius + 3f, f.radius + 14f, at => Yaw(centre - at));
         }
     }
 
-    void Ring(List<MapSpawn> into, Vector2 centre, int count, float near, float far, Func<Vector2, float> facing)
+    /// <summary>
+    /// Spawn areas spread round <paramref name="centre"/> over <paramref name="arc"/> radians, into
+    /// <paramref name="into"/>, and each one's turned twin into <paramref name="twins"/> when given.
+    /// </summary>
+    void Ring(List<MapSpawn> into, List<MapSpawn>? twins, Vector2 centre, int count, float arc, float near, float far, Func<Vector2, float> facing)
     {
-        float start = rng.Range(0f, MathF.Tau), step = MathF.Tau / Math.Max(1, count);
+        float start = rng.Range(0f, MathF.Tau), step = arc / Math.Max(1, count);
         for (int k = 0; k < count; k++)
         {
             for (int a = 0; a < Attempts; a++)
@@ -59,14 +80,16 @@ internal sealed class SpawnPlanner
                 var at = centre + PropPlacer.Direction(angle) * rng.Range(near, far);
                 var area = Footprint.Circle(at, SpawnRadius + Clearance);
                 if (!space.IsFree(area, 0f, offRoads: false) || !map.InPlayArea(at.X, at.Y)) continue;
-                into.Add(new MapSpawn(map.Ground(at), facing(at), SpawnRadius));
+                var spawn = new MapSpawn(map.Ground(at), facing(at), SpawnRadius);
+                into.Add(spawn);
+                twins?.Add(map.mirror!.Turn(spawn));
                 space.Keep(area);
                 break;
             }
         }
     }
 
-    void ParkVehicles(MapBase b)
+    void ParkVehicles(MapBase b, MapBase? twin)
     {
         var centre = MapGenerator.Flat(b.position);
         var toward = Vector2.Normalize(map.playArea.center - centre + new Vector2(0f, 1e-3f));
@@ -78,7 +101,9 @@ internal sealed class SpawnPlanner
             var at = centre + toward * (b.radius * 0.8f) + across * ((k - (count - 1) * 0.5f) * 5f);
             var spot = new Footprint(at, VehicleHalfSize, yaw);
             if (!space.IsFree(spot, 0.5f, offRoads: false)) continue;
-            map.vehicleSpots.Add(new MapVehicleSpot(b.team, map.Ground(at), yaw));
+            var parked = new MapVehicleSpot(b.team, map.Ground(at), yaw);
+            map.vehicleSpots.Add(parked);
+            if (twin is not null) map.vehicleSpots.Add(new MapVehicleSpot(twin.team, map.mirror!.Turn(parked.position), MapMirror.Turn(yaw)));
             space.Keep(spot.Grown(0.5f));
         }
     }

@@ -50,22 +50,31 @@ internal sealed class TerrainShaper
                 map.heights[iz * n + ix] = h;
             }
         }
+        map.mirror?.Even(map.heights, n, map.cellSize, 1);
     }
 
-    /// <summary>Levels the ground round every flag and base to its own mean height and sets their heights.</summary>
+    /// <summary>
+    /// Levels the ground round every flag and base to its own mean height and sets their heights; on a mirrored map a
+    /// twin takes its leader's height.
+    /// </summary>
     public void LevelSites()
     {
-        foreach (var f in map.flags)
+        var mirror = map.mirror;
+        for (int i = 0; i < map.flags.Count; i++)
         {
+            var f = map.flags[i];
             var centre = MapGenerator.Flat(f.position);
-            float level = MeanHeight(centre, f.radius + FlagLevelMargin);
+            int twin = mirror?.FlagTwin(i) ?? i;
+            float level = MapMirror.Leads(i, twin) ? MeanHeight(centre, f.radius + FlagLevelMargin) : map.flags[twin].position.Y;
             LevelDisc(centre, f.radius + FlagLevelMargin, FlagBlend, level);
             f.position.Y = level;
         }
-        foreach (var b in map.bases)
+        for (int i = 0; i < map.bases.Count; i++)
         {
+            var b = map.bases[i];
             var centre = MapGenerator.Flat(b.position);
-            float level = MeanHeight(centre, b.radius + BaseLevelMargin);
+            int twin = mirror?.BaseTwin(i) ?? i;
+            float level = MapMirror.Leads(i, twin) ? MeanHeight(centre, b.radius + BaseLevelMargin) : map.bases[twin].position.Y;
             LevelDisc(centre, b.radius + BaseLevelMargin, BaseBlend, level);
             b.position.Y = level;
         }

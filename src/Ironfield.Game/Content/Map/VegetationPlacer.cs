@@ -26,12 +26,16 @@ internal sealed class VegetationPlacer
         species = new ValueNoise(rng.Fork());
     }
 
+    /// <summary>On a mirrored map each rock and tree grows with its twin (see <see cref="MapSpace"/>): half as many placings.</summary>
     public void Place()
     {
-        for (int i = 0; i < map.layout.rocks; i++)
+        bool mirrored = map.mirror is not null;
+        int rocks = mirrored ? MapMirror.Twins(map.layout.rocks) : map.layout.rocks;
+        int trees = mirrored ? MapMirror.Twins(map.layout.trees) : map.layout.trees;
+        for (int i = 0; i < rocks; i++)
             for (int t = 0; t < TriesPerRock; t++)
                 if (TryRock()) break;
-        for (int i = 0; i < map.layout.trees; i++)
+        for (int i = 0; i < trees; i++)
             for (int t = 0; t < TriesPerTree; t++)
                 if (TryTree()) break;
     }

@@ -17,7 +17,8 @@ public sealed class BattleMovementTests : IDisposable
         Cursor.lockState = CursorLockMode.Locked;
         Cursor.visible = false;
         battle.RunToFirstPage();
-        me = (FirstPersonController)battle.Spawn();
+        // Every direction has room to walk a few metres before anything is in the way.
+        me = (FirstPersonController)battle.Spawn(battle.OpenBasePoint(battle.LocalTeam));
         battle.Host.RunFor(0.5f);
     }
 
