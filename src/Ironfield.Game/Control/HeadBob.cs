@@ -79,7 +79,25 @@ public sealed class HeadBob : Behaviour
             fallSpeed = 0f;
         }
         wasGrounded = body.Grounded;
-        landingVelocity += (-landingReturn * landingReturn * landing - 2f * landingReturn * landingVelocity) * dt;
-        landing = MathF.Max(landing + landingVelocity * dt, -maxLandingDip);
+        StepSpring(dt);
+    }
+
+    /// <summary>
+    /// Moves the critically damped landing spring on by <paramref name="dt"/> with its exact solution, so a long frame
+    /// (a slow machine, a hitch) settles the eye instead of flinging it: a stepwise update diverges once
+    /// <c>dt</c> nears <c>1 / landingReturn</c>, about a tenth of a second.
+    /// </summary>
+    void StepSpring(float dt)
+    {
+        StepCriticalSpring(ref landing, ref landingVelocity, landingReturn, dt);
+        landing = Math.Clamp(landing, -maxLandingDip, maxLandingDip);
+    }
+
+    internal static void StepCriticalSpring(ref float position, ref float velocity, float stiffness, float dt)
+    {
+        float carry = velocity + stiffness * position;
+        float decay = MathF.Exp(-stiffness * dt);
+        position = (position + carry * dt) * decay;
+        velocity = (velocity - stiffness * carry * dt) * decay;
     }
 }
