@@ -82,22 +82,10 @@ public sealed class HeadBob : Behaviour
         StepSpring(dt);
     }
 
-    /// <summary>
-    /// Moves the critically damped landing spring on by <paramref name="dt"/> with its exact solution, so a long frame
-    /// (a slow machine, a hitch) settles the eye instead of flinging it: a stepwise update diverges once
-    /// <c>dt</c> nears <c>1 / landingReturn</c>, about a tenth of a second.
-    /// </summary>
+    /// <summary>The eye springs back by the spring's exact solution, so a slow frame settles it instead of flinging it.</summary>
     void StepSpring(float dt)
     {
-        StepCriticalSpring(ref landing, ref landingVelocity, landingReturn, dt);
+        MathEx.StepCriticalSpring(ref landing, ref landingVelocity, landingReturn, dt);
         landing = Math.Clamp(landing, -maxLandingDip, maxLandingDip);
-    }
-
-    internal static void StepCriticalSpring(ref float position, ref float velocity, float stiffness, float dt)
-    {
-        float carry = velocity + stiffness * position;
-        float decay = MathF.Exp(-stiffness * dt);
-        position = (position + carry * dt) * decay;
-        velocity = (velocity - stiffness * carry * dt) * decay;
     }
 }
