@@ -360,5 +360,20 @@ public class RigidbodyTests
         var hingeOnLower = lower.transform.TransformPoint(new Vector3(0, 0.3f, 0));
         Assert.True(Vector3.Distance(hingeOnUpper, hingeOnLower) < 0.03f);
         AssertNear(1.4f, lower.transform.position.Y, 0.05f);
+
+        // Held kinematic again while the upper part is carried off, then let go: it hangs from where the hinge is now.
+        lower.isKinematic = true;
+        host.Step();
+        Assert.False(joint.IsLive);
+        upper.transform.position += new Vector3(2, 0, 0);
+        lower.transform.position += new Vector3(2, 0, 0);
+        host.Step();
+        lower.isKinematic = false;
+        host.RunFor(1f);
+        Assert.True(joint.IsLive);
+        hingeOnUpper = upper.transform.TransformPoint(new Vector3(0, -0.3f, 0));
+        hingeOnLower = lower.transform.TransformPoint(new Vector3(0, 0.3f, 0));
+        Assert.True(Vector3.Distance(hingeOnUpper, hingeOnLower) < 0.03f, $"hinge apart by {Vector3.Distance(hingeOnUpper, hingeOnLower)}");
+        AssertNear(1.4f, lower.transform.position.Y, 0.05f);
     }
 }
