@@ -16,6 +16,8 @@ internal sealed class TerrainPatches
 {
     const int PatchCells = 8;
     const int KeepSteps = 100;
+    // Bounds what kept patches hold (some 40 KB each) when bodies have fallen all over a large map.
+    const int MaxResting = 512;
 
     sealed class Patch
     {
@@ -135,7 +137,21 @@ internal sealed class TerrainPatches
     {
         foreach (var shape in patch.Shapes) unregisterShape(shape);
         patch.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (resting.Count >= MaxResting) DropLongestUnneeded();
         resting[key] = patch;
+    }
+
+    void DropLongestUnneeded()
+    {
+        int oldestKey = 0, oldestStep = int.MaxValue;
+        foreach (var (key, patch) in resting)
+            if (patch.LastNeeded < oldestStep)
+            {
+                oldestStep = patch.LastNeeded;
+                oldestKey = key;
+            }
+        resting.Remove(oldestKey, out var oldest);
+        world.Remove(oldest!.Body);
     }
 
     /// <summary>Drops patches that no body has needed for a while.</summary>
