@@ -8,23 +8,29 @@ namespace Ironfield.Engine.Physics;
 
 /// <summary>
 /// The triangles rigid bodies meet a terrain through, built only in patches near dynamic bodies and dropped when
-/// no body has been near them for a while; a whole kilometre of triangles would cost the broadphase dearly.
+/// no body has been near them for a while; a whole kilometre of triangles would cost the broadphase dearly. A dropped
+/// patch keeps its body and triangles, out of the broadphase, so bodies falling again where the fighting is do not
+/// rebuild the same triangles every time; only a reshaped terrain throws them away.
 /// </summary>
 internal sealed class TerrainPatches
 {
     const int PatchCells = 8;
     const int KeepSteps = 100;
+    // Bounds what kept patches hold (some 40 KB each) when bodies have fallen all over a large map.
+    const int MaxResting = 512;
 
     sealed class Patch
     {
         public RigidBody Body = null!;
         public int LastNeeded;
         public int Version;
+        public readonly List<RigidBodyShape> Shapes = new(PatchCells * PatchCells * 2);
     }
 
     readonly TerrainCollider collider;
     readonly World world;
     readonly Dictionary<int, Patch> patches = new();
+    readonly Dictionary<int, Patch> resting = new();
     readonly List<int> expired = new();
 
     // The mesh copies what it is given, so one set of buffers serves every patch built.
@@ -65,7 +71,7 @@ internal sealed class TerrainPatches
                 }
                 if (patch is null)
                 {
-                    patch = Build(data, px, pz);
+                    patch = Wake(key, data) ?? Build(data, px, pz);
                     patches[key] = patch;
                 }
                 patch.LastNeeded = step;
@@ -96,14 +102,56 @@ internal sealed class TerrainPatches
             }
         var mesh = new TriangleMesh(verts, indices, true);
         var body = world.CreateRigidBody();
-        foreach (var shape in TriangleShape.CreateAllShapes(mesh))
-        {
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            registerShape(shape, collider);
-        }
         body.MotionType = MotionType.Static;
         body.Friction = 0.6f;
-        return new Patch { Body = body, Version = data.version };
+        var patch = new Patch { Body = body, Version = data.version };
+        patch.Shapes.AddRange(TriangleShape.CreateAllShapes(mesh));
+        Attach(patch);
+        return patch;
+    }
+
+    /// <summary>The patch kept for that cell, back in the broadphase; none when there is none or the terrain changed.</summary>
+    Patch? Wake(int key, TerrainData data)
+    {
+        if (!resting.Remove(key, out var patch)) return null;
+        if (patch.Version != data.version)
+        {
+            world.Remove(patch.Body);
+            return null;
+        }
+        Attach(patch);
+        return patch;
+    }
+
+    void Attach(Patch patch)
+    {
+        foreach (var shape in patch.Shapes)
+        {
+            patch.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            registerShape(shape, collider);
+        }
+    }
+
+    // Out of the broadphase and out of the queries, but kept for the next body that falls on the cell.
+    void Rest(int key, Patch patch)
+    {
+        foreach (var shape in patch.Shapes) unregisterShape(shape);
+        patch.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (resting.Count >= MaxResting) DropLongestUnneeded();
+        resting[key] = patch;
+    }
+
+    void DropLongestUnneeded()
+    {
+        int oldestKey = 0, oldestStep = int.MaxValue;
+        foreach (var (key, patch) in resting)
+            if (patch.LastNeeded < oldestStep)
+            {
+                oldestStep = patch.LastNeeded;
+                oldestKey = key;
+            }
+        resting.Remove(oldestKey, out var oldest);
+        world.Remove(oldest!.Body);
     }
 
     /// <summary>Drops patches that no body has needed for a while.</summary>
@@ -113,8 +161,8 @@ internal sealed class TerrainPatches
             if (step - patch.LastNeeded > KeepSteps) expired.Add(key);
         foreach (var key in expired)
         {
-            Drop(patches[key]);
-            patches.Remove(key);
+            patches.Remove(key, out var patch);
+            Rest(key, patch!);
         }
         expired.Clear();
     }
@@ -123,6 +171,8 @@ internal sealed class TerrainPatches
     {
         foreach (var patch in patches.Values) Drop(patch);
         patches.Clear();
+        foreach (var patch in resting.Values) world.Remove(patch.Body);
+        resting.Clear();
     }
 
     void Drop(Patch patch)
