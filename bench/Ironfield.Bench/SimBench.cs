@@ -114,6 +114,7 @@ static class SimBench
         battle.Step();
     }
 
+    // The bot battle runs no interface pass, so the patrol presses the career page's buttons instead of clicking them.
     static DemoScript Patrol(int players) => new("patrol", "a local player walking in circles with the trigger held", players, false,
-        () => new DemoStep[] { new PatrolStep(PlayerClass.Assault) });
+        () => new DemoStep[] { new PatrolStep(PlayerClass.Assault, byPointer: false) });
 }

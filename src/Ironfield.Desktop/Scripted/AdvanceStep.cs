@@ -5,8 +5,8 @@ namespace Ironfield.Desktop.Scripted;
 
 /// <summary>
 /// Sprints towards the nearest flag, steering with the mouse, until an enemy comes into sight within range (or the
-/// flag is reached, where the fight will come). Held up by a wall or a container, it side-steps and jumps, first one
-/// way and the next time the other, as a player feeling along an obstacle does.
+/// flag is reached, where the fight will come). Held up by a wall or a container, it side-steps, first one way and
+/// the next time the other, as a player feeling along an obstacle does.
 /// </summary>
 internal sealed class AdvanceStep : DemoStep
 {
@@ -75,6 +75,5 @@ internal sealed class AdvanceStep : DemoStep
         dodgeLeft = !dodgeLeft;
         dodgeUntil = elapsed + DodgeSeconds;
         progressSince = -1f;
-        hands.Hold(KeyCode.Space);
     }
 }

@@ -75,11 +75,11 @@ internal static class DemoScripts
             new EngageStep(1f, FightRange, aimed: false, untilHit: false),
             new EngageStep(0.8f, FightRange, aimed: false, untilHit: false, KeyCode.Tab),
         }),
-        new("hud", "fight at the nearest flag, aimed, until the hit marker and kill feed show", Players, false, () => new DemoStep[]
+        new("hud", "fight at the nearest flag until the hit marker and kill feed show", Players, false, () => new DemoStep[]
         {
             new DeployStep(PlayerClass.Assault),
             new AdvanceStep(FightRange),
-            new EngageStep(1f, FightRange, aimed: true, untilHit: true),
+            new EngageStep(1f, FightRange, aimed: false, untilHit: true),
         }),
         new("flag", "a big battle: watch both teams fight over a flag", BigBattle, false, () => new DemoStep[]
         {

@@ -4,6 +4,7 @@ using Ironfield.Engine.Physics;
 using Ironfield.Engine.Rendering;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Content;
+using Ironfield.Game.Control;
 using Ironfield.Game.Core;
 using Ironfield.Game.Modes;
 
@@ -37,6 +38,17 @@ internal static class DemoWorld
         {
             var references = GameManager.Instance?.LocalPlayerReferences;
             return references != null && LocalPlayer != null ? references.playerCamera : null;
+        }
+    }
+
+    /// <summary>Rounds in the local player's magazine, or -1 with nothing that fires in hand.</summary>
+    public static int RoundsInHand
+    {
+        get
+        {
+            var weapons = LocalPlayer is FirstPersonController body ? body.weaponManager : null;
+            var gun = weapons != null ? weapons.CurrentGun : null;
+            return gun != null ? gun.bulletsLeft : -1;
         }
     }
 

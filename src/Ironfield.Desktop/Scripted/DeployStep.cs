@@ -8,7 +8,8 @@ namespace Ironfield.Desktop.Scripted;
 /// <summary>
 /// Joins the battle as a player does after the overview flight: waits for the career page to have faded in, clicks
 /// the career's card, clicks the deploy button, and ends once the soldier stands on the ground and has had a moment
-/// to settle.
+/// to settle. Where no interface pass routes the pointer (a headless battle), it presses the page's buttons through
+/// the page's own <see cref="UIChoiceCareer.DeployAs"/> instead of clicking.
 /// </summary>
 internal sealed class DeployStep : DemoStep
 {
@@ -21,11 +22,17 @@ internal sealed class DeployStep : DemoStep
     enum Stage { WaitForPage, ChooseCareer, Deploy, Land }
 
     readonly PlayerClass career;
+    readonly bool byPointer;
     readonly PointerClick click = new();
     Stage stage;
     float landedAt = -1f;
 
-    public DeployStep(PlayerClass career) => this.career = career;
+    /// <param name="byPointer">Click the page with the pointer; false presses its buttons directly.</param>
+    public DeployStep(PlayerClass career, bool byPointer = true)
+    {
+        this.career = career;
+        this.byPointer = byPointer;
+    }
 
     public override string Describe() => stage switch
     {
@@ -46,6 +53,12 @@ internal sealed class DeployStep : DemoStep
                 if (card < 0 || card >= page.ChoiceCareerButtons.Count || page.ChoiceCareerButtons[card] == null)
                 {
                     Failure = $"the career page has no card for {career}";
+                    return false;
+                }
+                if (!byPointer)
+                {
+                    if (!page.DeployAs(career)) Failure = $"the career page would not deploy {career}";
+                    stage = Stage.Land;
                     return false;
                 }
                 click.Begin();

@@ -2,14 +2,15 @@ using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Platform;
 using Ironfield.Game.Combat;
+using Ironfield.Game.Core;
 
 namespace Ironfield.Desktop.Scripted;
 
 /// <summary>
 /// Fights the nearest enemy in sight: turns onto it with the mouse and holds the trigger while the view is on it,
-/// from the hip or aimed down the sights, for a while after the first shot, and if asked until a shot has just hit.
-/// A mate in the line of fire makes it side-step rather than shoot him. Other keys may be held throughout (the
-/// scoreboard key, say).
+/// from the hip or aimed down the sights, for a while after the first round leaves the gun (a weapon coming out of
+/// a sprint takes a moment), and if asked until a shot has just hit. With friendly fire on, a mate in the line of
+/// fire makes it side-step instead. Other keys may be held throughout (the scoreboard key, say).
 /// </summary>
 internal sealed class EngageStep : DemoStep
 {
@@ -23,11 +24,11 @@ internal sealed class EngageStep : DemoStep
     readonly bool aimed, untilHit;
     readonly KeyCode[] keys;
     Player? target;
-    int targetHealth;
+    int targetHealth, rounds = -1;
     float firstShot = -1f, sidestepSince = -1f;
     bool sidestepLeft, firing;
 
-    /// <param name="seconds">How long the fight goes on after the first shot.</param>
+    /// <param name="seconds">How long the fight goes on after the first round is fired.</param>
     /// <param name="range">Enemies further than this are not taken on.</param>
     /// <param name="aimed">Aim down the sights (the right mouse button) instead of firing from the hip.</param>
     /// <param name="untilHit">Then go on until the frame after a shot of ours has hurt the target.</param>
@@ -57,6 +58,7 @@ internal sealed class EngageStep : DemoStep
         }
         var eye = view.transform.position;
         bool hit = TargetHurt();
+        CountFirstShot(elapsed);
         if (target == null || !target.IsAlive || !DemoWorld.InSight(eye, DemoWorld.AimPoint(target))) Pick(eye);
         bool fought = firstShot >= 0f && elapsed - firstShot >= seconds && (!untilHit || hit);
         if (target == null)
@@ -66,17 +68,28 @@ internal sealed class EngageStep : DemoStep
         }
 
         var point = DemoWorld.AimPoint(target);
+        bool mindMates = GameManager.Instance is { FriendlyFire: true };
+        bool blocked = mindMates && DemoWorld.MateInLine(eye, point);
+        if (blocked && DemoWorld.NearestEnemyInSight(eye, range, clearOfMates: true) is { } clear)
+        {
+            Take(clear, eye);
+            point = DemoWorld.AimPoint(clear);
+            blocked = false;
+        }
         float off = MouseAim.Towards(hands, view, point);
-        bool blocked = DemoWorld.MateInLine(eye, point);
         firing = !blocked && off < (firing ? HoldCone : FireCone);
         if (blocked) Sidestep(hands, elapsed);
         else sidestepSince = -1f;
-        if (firing)
-        {
-            hands.Hold(KeyCode.Mouse0);
-            if (firstShot < 0f) firstShot = elapsed;
-        }
+        if (firing) hands.Hold(KeyCode.Mouse0);
         return fought;
+    }
+
+    /// <summary>The fight's clock starts when the magazine first goes down.</summary>
+    void CountFirstShot(float elapsed)
+    {
+        int now = DemoWorld.RoundsInHand;
+        if (firstShot < 0f && rounds >= 0 && now >= 0 && now < rounds) firstShot = elapsed;
+        rounds = now;
     }
 
     /// <summary>The target lost health since the last frame and the local player gave the last damage.</summary>
@@ -93,12 +106,19 @@ internal sealed class EngageStep : DemoStep
 
     void Pick(Vector3 eye)
     {
-        // One with a clear line first; failing that, one to side-step for.
-        target = DemoWorld.NearestEnemyInSight(eye, range, clearOfMates: true) ?? DemoWorld.NearestEnemyInSight(eye, range);
-        if (target == null) return;
-        var health = target.healthManager;
+        // One with a clear line first; failing that, one to side-step for (or, with mates no matter, to shoot at anyway).
+        var next = DemoWorld.NearestEnemyInSight(eye, range, clearOfMates: true) ?? DemoWorld.NearestEnemyInSight(eye, range);
+        if (next == null) target = null;
+        else Take(next, eye);
+    }
+
+    void Take(Player next, Vector3 eye)
+    {
+        target = next;
+        firing = false;
+        var health = next.healthManager;
         targetHealth = health != null ? health.GetHealth() : 0;
-        Log.Info($"Demo: taking on {target.PlayerName} at {Vector3.Distance(eye, DemoWorld.AimPoint(target)):0} m");
+        Log.Info($"Demo: taking on {next.PlayerName} at {Vector3.Distance(eye, DemoWorld.AimPoint(next)):0} m");
     }
 
     void Sidestep(ScriptedInput hands, float elapsed)

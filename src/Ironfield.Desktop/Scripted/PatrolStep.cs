@@ -15,10 +15,16 @@ internal sealed class PatrolStep : DemoStep
     const float TurnPixels = 100f;
 
     readonly PlayerClass career;
+    readonly bool byPointer;
     DeployStep? deploy;
     float deployStart;
 
-    public PatrolStep(PlayerClass career) => this.career = career;
+    /// <param name="byPointer">Deploy by clicking the page; false where no interface pass routes the pointer.</param>
+    public PatrolStep(PlayerClass career, bool byPointer)
+    {
+        this.career = career;
+        this.byPointer = byPointer;
+    }
 
     /// <summary>Never done: it ends when the run does.</summary>
     public override float Limit => float.PositiveInfinity;
@@ -29,7 +35,7 @@ internal sealed class PatrolStep : DemoStep
     {
         if (deploy is null && DemoWorld.LocalPlayer is null)
         {
-            deploy = new DeployStep(career);
+            deploy = new DeployStep(career, byPointer);
             deployStart = elapsed;
         }
         if (deploy is not null)

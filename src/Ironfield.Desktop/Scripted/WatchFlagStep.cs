@@ -2,13 +2,15 @@ using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Rendering;
 using Ironfield.Game.Combat;
+using Ironfield.Game.Core;
 using Ironfield.Game.Modes;
 
 namespace Ironfield.Desktop.Scripted;
 
 /// <summary>
 /// Spectates the fight over a flag: waits until both teams have soldiers around one flag, then puts a camera a
-/// stone's throw away on raised ground looking at them, and watches for a while. The overview camera rests meanwhile.
+/// stone's throw away on raised ground looking at them, and watches for a while. The overview camera rests meanwhile,
+/// and the career page, which would cover the view, is closed as its deploy would close it.
 /// </summary>
 internal sealed class WatchFlagStep : DemoStep
 {
@@ -88,6 +90,7 @@ internal sealed class WatchFlagStep : DemoStep
         go.transform.position = position;
         go.transform.forward = lookAt - position;
         if (resting != null) resting.enabled = false;
+        EventHelper.DispatchSelectCareer(false);
         Log.Info($"Demo spectator at ({position.X:0}, {position.Y:0}, {position.Z:0}) watching the fight at the flag");
     }
 

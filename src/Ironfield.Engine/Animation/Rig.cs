@@ -70,10 +70,7 @@ internal sealed class Rig
     public void Apply(Pose pose)
     {
         for (int i = 0; i < bones.Length; i++)
-        {
-            bones[i].localRotation = bindRot[i] * pose.rot[i];
-            bones[i].localPosition = bindPos[i] + pose.pos[i];
-        }
+            bones[i].SetLocalPositionAndRotation(bindPos[i] + pose.pos[i], bindRot[i] * pose.rot[i]);
     }
 
     public void RestoreBind()

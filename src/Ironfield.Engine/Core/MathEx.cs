@@ -66,6 +66,19 @@ public static class MathEx
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
+    /// <summary>
+    /// Moves a critically damped spring at rest at zero on by <paramref name="dt"/> seconds with its exact solution, so
+    /// that a long frame settles it instead of flinging it: a stepwise update diverges once <paramref name="dt"/> nears
+    /// 1 / <paramref name="stiffness"/>. It never overshoots its rest.
+    /// </summary>
+    public static void StepCriticalSpring(ref float position, ref float velocity, float stiffness, float dt)
+    {
+        float carry = velocity + stiffness * position;
+        float decay = MathF.Exp(-stiffness * dt);
+        position = (position + carry * dt) * decay;
+        velocity = (velocity - stiffness * carry * dt) * decay;
+    }
+
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;

@@ -71,6 +71,25 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// Sets both local values with one change notice, and none when neither changes: an animator writes every bone each
+    /// time it poses, and a still bone should not make physics refresh the hit boxes under it.
+    /// </summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        var p = localPos;
+        if (IsFinite(position)) p = position;
+        else Log.Error($"{name}: position {position} is not finite; kept {localPos}");
+        var q = localRot;
+        float length2 = rotation.LengthSquared();
+        if (length2 > 1e-12f && float.IsFinite(length2)) q = Quaternion.Normalize(rotation);
+        else Log.Error($"{name}: rotation {rotation} is not a rotation; kept {localRot}");
+        if (p == localPos && q == localRot) return;
+        localPos = p;
+        localRot = q;
+        MarkDirty();
+    }
+
     public Vector3 localScale
     {
         get => localScl;

@@ -8,8 +8,10 @@ namespace Ironfield.Engine.Physics;
 /// <summary>
 /// Ties the rigid body on this object to <see cref="connectedBody"/> (or to the world when there is none) at
 /// <see cref="anchor"/>. The constraint exists only while one of the two bodies is dynamic, so a ragdoll held
-/// kinematic by its animation costs the solver nothing until it goes limp. Joined bodies do not collide with each
-/// other unless <see cref="enableCollision"/> is set.
+/// kinematic by its animation costs the solver nothing until it goes limp. Once built it is only switched off when
+/// both bodies turn kinematic again (a fallen body held where it lies): removing and rebuilding constraints splits and
+/// remakes the solver's islands, which allocates. Switched back on, it is built afresh, since the bodies have moved
+/// since it was made. Joined bodies do not collide with each other unless <see cref="enableCollision"/> is set.
 /// </summary>
 public abstract class Joint : Behaviour
 {
@@ -17,7 +19,7 @@ public abstract class Joint : Behaviour
     Rigidbody? linkedOwn, linkedOther;
     Vector3 localAnchor;
     Vector3 localAxis = Vector3.UnitX;
-    bool collide;
+    bool collide, dormant;
     readonly List<Constraint> constraints = new(3);
 
     /// <summary>The other body, or null to hold this one to the world.</summary>
@@ -53,7 +55,7 @@ public abstract class Joint : Behaviour
         set { collide = value; Rebuild(); }
     }
 
-    internal bool IsLive => constraints.Count > 0;
+    internal bool IsLive => constraints.Count > 0 && !dormant;
 
     protected internal override void OnEnable() => Link();
 
@@ -84,7 +86,7 @@ public abstract class Joint : Behaviour
     /// <summary>Rebuilds a live constraint after a setting changed.</summary>
     private protected void Rebuild()
     {
-        if (!IsLive) return;
+        if (constraints.Count == 0) return;
         Release();
         Refresh();
     }
@@ -100,10 +102,12 @@ public abstract class Joint : Behaviour
         bool matters = ready && (!own.isKinematic || (other is not null && !other.isKinematic));
         if (!matters)
         {
-            Release();
+            if (ready) Suspend();
+            else Release();
             return;
         }
-        if (IsLive) return;
+        if (dormant) Release();
+        if (constraints.Count > 0) return;
         var sim = world!.sim;
         sim.EnsureBody(own);
         if (other is not null) sim.EnsureBody(other);
@@ -126,8 +130,17 @@ public abstract class Joint : Behaviour
         if (other is not null && !collide) sim.SetJointed(own, other, true);
     }
 
+    void Suspend()
+    {
+        if (dormant || constraints.Count == 0) return;
+        foreach (var c in constraints)
+            if (c.IsValid) c.IsEnabled = false;
+        dormant = true;
+    }
+
     internal void Release()
     {
+        dormant = false;
         if (constraints.Count == 0) return;
         foreach (var c in constraints)
             if (c.IsValid) c.Body1.World.Remove(c);

@@ -8,24 +8,34 @@ namespace Ironfield.Engine.Physics;
 
 /// <summary>
 /// The triangles rigid bodies meet a terrain through, built only in patches near dynamic bodies and dropped when
-/// no body has been near them for a while; a whole kilometre of triangles would cost the broadphase dearly.
+/// no body has been near them for a while; a whole kilometre of triangles would cost the broadphase dearly. A dropped
+/// patch keeps its body and triangles, out of the broadphase, so bodies falling again where the fighting is do not
+/// rebuild the same triangles every time; only a reshaped terrain throws them away.
 /// </summary>
 internal sealed class TerrainPatches
 {
     const int PatchCells = 8;
     const int KeepSteps = 100;
+    // Bounds what kept patches hold (some 40 KB each) when bodies have fallen all over a large map.
+    const int MaxResting = 512;
 
     sealed class Patch
     {
         public RigidBody Body = null!;
         public int LastNeeded;
         public int Version;
+        public readonly List<RigidBodyShape> Shapes = new(PatchCells * PatchCells * 2);
     }
 
     readonly TerrainCollider collider;
     readonly World world;
     readonly Dictionary<int, Patch> patches = new();
+    readonly Dictionary<int, Patch> resting = new();
     readonly List<int> expired = new();
+
+    // The mesh copies what it is given, so one set of buffers serves every patch built.
+    readonly JVector[] vertexScratch = new JVector[(PatchCells + 1) * (PatchCells + 1)];
+    readonly int[] indexScratch = new int[PatchCells * PatchCells * 6];
     readonly Action<RigidBodyShape, Collider> registerShape;
     readonly Action<RigidBodyShape> unregisterShape;
 
@@ -61,7 +71,7 @@ internal sealed class TerrainPatches
                 }
                 if (patch is null)
                 {
-                    patch = Build(data, px, pz);
+                    patch = Wake(key, data) ?? Build(data, px, pz);
                     patches[key] = patch;
                 }
                 patch.LastNeeded = step;
@@ -75,12 +85,12 @@ internal sealed class TerrainPatches
         int cells = data.Resolution - 1;
         int x0 = px * PatchCells, z0 = pz * PatchCells;
         int nx = Math.Min(PatchCells, cells - x0), nz = Math.Min(PatchCells, cells - z0);
-        var verts = new JVector[(nx + 1) * (nz + 1)];
+        var verts = vertexScratch.AsSpan(0, (nx + 1) * (nz + 1));
         var p = data.position;
         for (int z = 0; z <= nz; z++)
             for (int x = 0; x <= nx; x++)
                 verts[z * (nx + 1) + x] = new JVector(p.X + (x0 + x) * data.CellX, p.Y + data.H(x0 + x, z0 + z), p.Z + (z0 + z) * data.CellZ);
-        var indices = new int[nx * nz * 6];
+        var indices = indexScratch.AsSpan(0, nx * nz * 6);
         int k = 0;
         for (int z = 0; z < nz; z++)
             for (int x = 0; x < nx; x++)
@@ -92,14 +102,56 @@ internal sealed class TerrainPatches
             }
         var mesh = new TriangleMesh(verts, indices, true);
         var body = world.CreateRigidBody();
-        foreach (var shape in TriangleShape.CreateAllShapes(mesh))
-        {
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            registerShape(shape, collider);
-        }
         body.MotionType = MotionType.Static;
         body.Friction = 0.6f;
-        return new Patch { Body = body, Version = data.version };
+        var patch = new Patch { Body = body, Version = data.version };
+        patch.Shapes.AddRange(TriangleShape.CreateAllShapes(mesh));
+        Attach(patch);
+        return patch;
+    }
+
+    /// <summary>The patch kept for that cell, back in the broadphase; none when there is none or the terrain changed.</summary>
+    Patch? Wake(int key, TerrainData data)
+    {
+        if (!resting.Remove(key, out var patch)) return null;
+        if (patch.Version != data.version)
+        {
+            world.Remove(patch.Body);
+            return null;
+        }
+        Attach(patch);
+        return patch;
+    }
+
+    void Attach(Patch patch)
+    {
+        foreach (var shape in patch.Shapes)
+        {
+            patch.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            registerShape(shape, collider);
+        }
+    }
+
+    // Out of the broadphase and out of the queries, but kept for the next body that falls on the cell.
+    void Rest(int key, Patch patch)
+    {
+        foreach (var shape in patch.Shapes) unregisterShape(shape);
+        patch.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (resting.Count >= MaxResting) DropLongestUnneeded();
+        resting[key] = patch;
+    }
+
+    void DropLongestUnneeded()
+    {
+        int oldestKey = 0, oldestStep = int.MaxValue;
+        foreach (var (key, patch) in resting)
+            if (patch.LastNeeded < oldestStep)
+            {
+                oldestStep = patch.LastNeeded;
+                oldestKey = key;
+            }
+        resting.Remove(oldestKey, out var oldest);
+        world.Remove(oldest!.Body);
     }
 
     /// <summary>Drops patches that no body has needed for a while.</summary>
@@ -109,8 +161,8 @@ internal sealed class TerrainPatches
             if (step - patch.LastNeeded > KeepSteps) expired.Add(key);
         foreach (var key in expired)
         {
-            Drop(patches[key]);
-            patches.Remove(key);
+            patches.Remove(key, out var patch);
+            Rest(key, patch!);
         }
         expired.Clear();
     }
@@ -119,6 +171,8 @@ internal sealed class TerrainPatches
     {
         foreach (var patch in patches.Values) Drop(patch);
         patches.Clear();
+        foreach (var patch in resting.Values) world.Remove(patch.Body);
+        resting.Clear();
     }
 
     void Drop(Patch patch)

@@ -10,7 +10,8 @@ namespace Ironfield.Game.Combat;
 /// <summary>
 /// A combatant's body after death. While the combatant lives the limbs' bodies are kinematic and follow the animation;
 /// at death the body comes loose, may drop the weapon as a pick-up, falls with the animation's last motion (thrown
-/// away from the blast when an explosion killed it) and is cleared away after the respawn time.
+/// away from the blast when an explosion killed it), is put to sleep once it lies still (<see cref="RagdollSettling"/>)
+/// and is cleared away after the respawn time.
 /// </summary>
 public sealed class PlayerRagdoll : PlayerRagdollBase
 {
@@ -79,6 +80,7 @@ public sealed class PlayerRagdoll : PlayerRagdollBase
             if (ApplyVelocityToRagdoll) body.velocity = velocity;
             if (info.IsFromExplosion) body.AddExplosionForce(ExplosionForce, info.ForcePosition, ExplosionRadius);
         }
+        RagdollSettling.Track(this);
         if (info.AutoDestroy) Destroy(gameObject, data.PlayerRespawnTime);
     }
 

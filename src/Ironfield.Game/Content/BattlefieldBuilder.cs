@@ -187,12 +187,16 @@ public static class BattlefieldBuilder
             site.PointName = f.name;
             site.flagPointType = FlagPointType.Flag;
             site.radius = f.radius;
-            Marker(go.transform, f.position, FlagPoleHeight, new Material(Neutral, "Flag " + f.name));
+            var cloth = new Material(Neutral, "Flag " + f.name);
+            Marker(go.transform, f.position, FlagPoleHeight, cloth);
             var ring = Child("Zone", go.transform, f.position + new Vector3(0f, 0.06f, 0f));
             Draw(ring, ZoneRing(f.radius), new Material(Neutral, "Zone " + f.name));
             // A flag's points open only when a team holds it.
             AddSpawnPoints(go.transform, site, f.spawns, Team.All, open: false);
-            AddConquestPoint(go, site).SetUpZone(f.radius);
+            var point = AddConquestPoint(go, site);
+            point.SetUpZone(f.radius);
+            point.cloth = cloth;
+            point.neutralCloth = Neutral;
         }
     }
 

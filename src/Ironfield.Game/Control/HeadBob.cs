@@ -79,7 +79,13 @@ public sealed class HeadBob : Behaviour
             fallSpeed = 0f;
         }
         wasGrounded = body.Grounded;
-        landingVelocity += (-landingReturn * landingReturn * landing - 2f * landingReturn * landingVelocity) * dt;
-        landing = MathF.Max(landing + landingVelocity * dt, -maxLandingDip);
+        StepSpring(dt);
+    }
+
+    /// <summary>The eye springs back by the spring's exact solution, so a slow frame settles it instead of flinging it.</summary>
+    void StepSpring(float dt)
+    {
+        MathEx.StepCriticalSpring(ref landing, ref landingVelocity, landingReturn, dt);
+        landing = Math.Clamp(landing, -maxLandingDip, maxLandingDip);
     }
 }

@@ -17,7 +17,8 @@ public static partial class HudBuilder
         var layer = Layer(root, "Scoreboards", references, RoomUILayers.Scoreboards);
         float height = SideHeaderHeight + ColumnHeaderHeight + ScoreboardRows * RowHeight + 28f;
         var board = Panel(layer, "Scoreboard", Centre, new Vector2(0f, -20f), new Vector2(BoardWidth, height));
-        board.color = new Color(0f, 0f, 0f, 0.7f);
+        // Nearly opaque: the kill notices and the loadout bar under it must not read through the names.
+        board.color = new Color(0.03f, 0.04f, 0.05f, 0.92f);
         var scoreboard = board.gameObject.AddComponent<Scoreboard>();
         scoreboard.mateSide = BuildSide(board.transform, "MateSide", new Vector2(20f, -14f));
         scoreboard.enemySide = BuildSide(board.transform, "EnemySide", new Vector2(BoardWidth - 20f - SideWidth, -14f));

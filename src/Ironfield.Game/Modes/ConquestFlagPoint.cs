@@ -328,6 +328,7 @@ public sealed class ConquestFlagPoint : ConquestFlagPointBase
     {
         Team = Team.None;
         teamInfor = null;
+        PaintCloth();
         m_UsePointTeam = occupying;
         var colour = ColourOf(occupying);
         if (pointFlagSliderImage != null) pointFlagSliderImage.color = colour;

@@ -1,4 +1,5 @@
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Rendering;
 using Ironfield.Game.Core;
 
 namespace Ironfield.Game.Modes;
@@ -41,6 +42,12 @@ public abstract class ConquestFlagPointBase : Behaviour
     /// <summary>The owner's team record; none while neutral.</summary>
     public TeamInfor? teamInfor;
 
+    /// <summary>The flag's cloth on its pole, shown in its owner's colour so a glance across the field tells who holds it.</summary>
+    public Material? cloth;
+
+    /// <summary>The cloth's colour while nobody holds the point.</summary>
+    public Color neutralCloth = Color.white;
+
     public bool HaveEnemy => m_HaveEnemy;
 
     public float CurrentProgress => m_CurrentProgress;
@@ -54,6 +61,7 @@ public abstract class ConquestFlagPointBase : Behaviour
         if (Team == team) return;
         Team = team;
         teamInfor = team.GetTeamInfor();
+        PaintCloth();
         m_AddScoreTimeCountDown = 0f;
         var game = ConquestGame.Instance;
         if (team.InMyTeam())
@@ -78,4 +86,10 @@ public abstract class ConquestFlagPointBase : Behaviour
 
     /// <summary>The spawn-selection map closed.</summary>
     public virtual void CloseOnClick() { }
+
+    protected void PaintCloth()
+    {
+        if (cloth is null) return;
+        cloth.color = teamInfor is { TeamColor.a: > 0f } owner ? owner.TeamColor : neutralCloth;
+    }
 }

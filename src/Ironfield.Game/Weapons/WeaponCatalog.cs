@@ -3,6 +3,7 @@ using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Storage;
 using Ironfield.Game.Content;
+using Ironfield.Game.Content.Effects;
 using Ironfield.Game.Core;
 
 namespace Ironfield.Game.Weapons;
@@ -112,7 +113,7 @@ public static class WeaponCatalog
 
     /// <summary>
     /// A weapon as its template builds it: its sound source, the weapon with its authored settings, a muzzle at its
-    /// origin, and its first-person model with the model's animation and sight.
+    /// origin, its first-person model with the model's animation and sight, and the flash and cases of its shots.
     /// </summary>
     static void Build(GameObject go, Weapon definition)
     {
@@ -124,5 +125,6 @@ public static class WeaponCatalog
         foreach (var field in authoredFields) field.SetValue(weapon, field.GetValue(definition));
         weapon.muzzle = muzzle.transform;
         FirstPersonWeaponModel.Attach(weapon);
+        MuzzleEffects.Attach(weapon);
     }
 }

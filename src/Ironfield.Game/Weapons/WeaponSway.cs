@@ -67,9 +67,8 @@ public sealed class WeaponSway : Behaviour
         sway = Vector2.Lerp(sway, target, follow);
         lean = MathEx.Lerp(lean, leanTarget, follow);
 
-        // A critically damped spring: the muzzle settles without wobbling past its rest.
-        kickVelocity += (-kickReturn * kickReturn * kick - 2f * kickReturn * kickVelocity) * dt;
-        kick += kickVelocity * dt;
+        // A critically damped spring: the muzzle settles without wobbling past its rest, at any frame rate.
+        MathEx.StepCriticalSpring(ref kick, ref kickVelocity, kickReturn, dt);
         if (kick < 0f)
         {
             kick = 0f;

@@ -219,4 +219,26 @@ public sealed class TransformTests : EngineTest
         parent.localScale = Vector3.One;
         Near(new Vector3(6, 1, 0), parent.TransformPoint(child.localPosition));
     }
+
+    [Fact]
+    public void SettingBothLocalValuesMovesChildrenAndSkipsUnchangedWrites()
+    {
+        var parent = Make("arm", Vector3.Zero, Vector3.Zero, Vector3.One);
+        var child = Make("hand", new Vector3(0, 0, 1), Vector3.Zero, Vector3.One, parent);
+        _ = child.position;
+
+        parent.SetLocalPositionAndRotation(new Vector3(1, 0, 0), MathEx.FromEuler(0, 90, 0) * 2f);
+        Near(new Vector3(2, 0, 0), child.position);
+        SameRotation(MathEx.FromEuler(0, 90, 0), parent.localRotation);
+
+        parent.hasChanged = child.hasChanged = false;
+        parent.SetLocalPositionAndRotation(parent.localPosition, parent.localRotation);
+        Assert.False(parent.hasChanged);
+        Assert.False(child.hasChanged);
+
+        parent.SetLocalPositionAndRotation(new Vector3(float.NaN, 0, 0), default);
+        Assert.Equal(new Vector3(1, 0, 0), parent.localPosition);
+        SameRotation(MathEx.FromEuler(0, 90, 0), parent.localRotation);
+        Assert.Equal(2, log.Errors.Count(e => e.Contains("arm")));
+    }
 }

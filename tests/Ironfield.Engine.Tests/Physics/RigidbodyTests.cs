@@ -233,6 +233,32 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_body_falling_again_where_the_ground_was_dropped_lands_on_it_and_on_the_new_shape_of_a_reshaped_terrain()
+    {
+        var host = new HeadlessHost(1);
+        var terrain = Terrain(new(-200, 0, -200), new(400, 10, 400), 201, (_, _) => 0f);
+        var sim = PhysicsWorld.Current.sim;
+        for (int drop = 0; drop < 3; drop++)
+        {
+            if (drop == 2)
+            {
+                // Raise the whole terrain by 2 m: the ground kept from before must not be used.
+                var heights = new float[201, 201];
+                for (int z = 0; z < 201; z++)
+                    for (int x = 0; x < 201; x++) heights[z, x] = 0.2f;
+                terrain.terrainData!.SetHeights(0, 0, heights);
+            }
+            var ball = Sphere(new(0, 3, 0), 0.3f, name: "ball" + drop);
+            Body(ball);
+            host.RunFor(1.5f);
+            Assert.True(MathF.Abs((drop == 2 ? 2.3f : 0.3f) - ball.transform.position.Y) < 0.03f, $"drop {drop} rests at {ball.transform.position}");
+            EngineObject.Destroy(ball.gameObject);
+            host.RunFor(3f);
+            Assert.Equal(0, sim.TerrainPatchCount);
+        }
+    }
+
+    [Fact]
     public void Moving_the_transform_of_a_dynamic_body_teleports_it()
     {
         var host = new HeadlessHost(1);
@@ -333,6 +359,21 @@ public class RigidbodyTests
         var hingeOnUpper = upper.transform.TransformPoint(new Vector3(0, -0.3f, 0));
         var hingeOnLower = lower.transform.TransformPoint(new Vector3(0, 0.3f, 0));
         Assert.True(Vector3.Distance(hingeOnUpper, hingeOnLower) < 0.03f);
+        AssertNear(1.4f, lower.transform.position.Y, 0.05f);
+
+        // Held kinematic again while the upper part is carried off, then let go: it hangs from where the hinge is now.
+        lower.isKinematic = true;
+        host.Step();
+        Assert.False(joint.IsLive);
+        upper.transform.position += new Vector3(2, 0, 0);
+        lower.transform.position += new Vector3(2, 0, 0);
+        host.Step();
+        lower.isKinematic = false;
+        host.RunFor(1f);
+        Assert.True(joint.IsLive);
+        hingeOnUpper = upper.transform.TransformPoint(new Vector3(0, -0.3f, 0));
+        hingeOnLower = lower.transform.TransformPoint(new Vector3(0, 0.3f, 0));
+        Assert.True(Vector3.Distance(hingeOnUpper, hingeOnLower) < 0.03f, $"hinge apart by {Vector3.Distance(hingeOnUpper, hingeOnLower)}");
         AssertNear(1.4f, lower.transform.position.Y, 0.05f);
     }
     [Theory]

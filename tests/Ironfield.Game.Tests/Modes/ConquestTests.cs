@@ -107,6 +107,28 @@ public class CaptureTests
     }
 
     [Fact]
+    public void The_cloth_on_the_pole_takes_its_holders_colour()
+    {
+        using var scene = new ConquestScene();
+        var flag = scene.Point("A", Vector3.Zero);
+        var neutral = new Color(0.9f, 0.9f, 0.9f, 1f);
+        flag.cloth = new Material(neutral, "Flag A");
+        flag.neutralCloth = neutral;
+        scene.Begin();
+        var holder = scene.Soldier(ConquestScene.TeamA, 1);
+        flag.AddPlayer(holder);
+        scene.SlowPasses(12);
+        Assert.Equal(Team.TeamA.GetTeamInfor()!.TeamColor, flag.cloth.color);
+
+        flag.RemovePlayer(holder);
+        flag.AddPlayer(scene.Soldier(ConquestScene.TeamB, 2));
+        scene.SlowPasses(1);
+
+        Assert.Equal(Team.TeamB.GetTeamInfor()!.TeamColor, flag.cloth.color);
+        Assert.NotEqual(flag.cloth.color, Team.TeamA.GetTeamInfor()!.TeamColor);
+    }
+
+    [Fact]
     public void A_team_that_takes_over_a_half_taken_neutral_flag_continues_from_the_progress_made()
     {
         using var scene = new ConquestScene();
