@@ -23,6 +23,7 @@ namespace Ironfield.Bench;
 /// they stop; the cost of one bullet's fixed step is the slope of the step time over the number in flight, and its
 /// inverse is the bullets a 1 ms share of the step carries. Shots: the authored weapons fired by the local player for
 /// thousands of shots after a warm-up, their bullets landing on a wall, and the bytes that allocates per shot.
+/// <c>weapons flight</c> measures the bullets in flight only.
 /// </summary>
 static class WeaponsBench
 {
@@ -43,6 +44,7 @@ static class WeaponsBench
             Console.WriteLine($"fixed_step_{InFlight[i]}_bullets: {stepMs[i]:0.000} ms");
         Console.WriteLine($"bullet_step_cost: {perBullet * 1000.0:0.00} us");
         Console.WriteLine($"bullets_per_ms: {1.0 / perBullet:0} bullets");
+        if (args.Length > 0 && args[0] == "flight") return;
         foreach (var weapon in ShotWeapons)
             Console.WriteLine($"alloc_per_shot_{weapon}: {AllocationPerShot(weapon):0.##} bytes");
     }

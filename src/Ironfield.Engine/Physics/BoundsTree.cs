@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Ironfield.Engine.Physics;
@@ -19,7 +20,7 @@ internal sealed class BoundsTree
 {
     struct Node
     {
-        public Vector128<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+        public BoxLanes Box;
         /// <summary>Per lane: an inner node's index, or the complement of a leaf's id.</summary>
         public Vector128<int> Child;
         /// <summary>All bits set in lanes that hold a child.</summary>
@@ -119,8 +120,8 @@ internal sealed class BoundsTree
             float bestGrowth = float.MaxValue;
             for (int lane = 0; lane < 4; lane++)
             {
-                var lmin = new Vector3(n.MinX.GetElement(lane), n.MinY.GetElement(lane), n.MinZ.GetElement(lane));
-                var lmax = new Vector3(n.MaxX.GetElement(lane), n.MaxY.GetElement(lane), n.MaxZ.GetElement(lane));
+                var lmin = n.Box.Min(lane);
+                var lmax = n.Box.Max(lane);
                 float growth = Area(Vector3.Min(lmin, min), Vector3.Max(lmax, max)) - Area(lmin, lmax);
                 if (growth < bestGrowth)
                 {
@@ -152,7 +153,7 @@ internal sealed class BoundsTree
 
     void Place(ref Node n, int node, int lane, int leaf)
     {
-        SetLane(ref n, lane, leafMin[leaf], leafMax[leaf]);
+        n.Box.Set(lane, leafMin[leaf], leafMax[leaf]);
         n.Child = n.Child.WithElement(lane, ~leaf);
         n.Used = n.Used.WithElement(lane, -1);
         leafNode[leaf] = node;
@@ -212,19 +213,9 @@ internal sealed class BoundsTree
         hi = max + m;
         int node = leafNode[leaf];
         if (node < 0) return;
-        SetLane(ref nodes[node], leafLane[leaf], lo, hi);
+        nodes[node].Box.Set(leafLane[leaf], lo, hi);
         Refit(node);
         if (movesCount) changesSinceBuild++;
-    }
-
-    static void SetLane(ref Node n, int lane, in Vector3 min, in Vector3 max)
-    {
-        n.MinX = n.MinX.WithElement(lane, min.X);
-        n.MinY = n.MinY.WithElement(lane, min.Y);
-        n.MinZ = n.MinZ.WithElement(lane, min.Z);
-        n.MaxX = n.MaxX.WithElement(lane, max.X);
-        n.MaxY = n.MaxY.WithElement(lane, max.Y);
-        n.MaxZ = n.MaxZ.WithElement(lane, max.Z);
     }
 
     /// <summary>Carries a node's new bounds up to the root, stopping where a parent's box no longer changes.</summary>
@@ -245,11 +236,11 @@ internal sealed class BoundsTree
             }
             else
             {
-                var min = new Vector3(MinOf(n.MinX, n.Used), MinOf(n.MinY, n.Used), MinOf(n.MinZ, n.Used));
-                var max = new Vector3(MaxOf(n.MaxX, n.Used), MaxOf(n.MaxY, n.Used), MaxOf(n.MaxZ, n.Used));
-                if (p.MinX.GetElement(lane) == min.X && p.MinY.GetElement(lane) == min.Y && p.MinZ.GetElement(lane) == min.Z &&
-                    p.MaxX.GetElement(lane) == max.X && p.MaxY.GetElement(lane) == max.Y && p.MaxZ.GetElement(lane) == max.Z) return;
-                SetLane(ref p, lane, min, max);
+                ref readonly var b = ref n.Box;
+                var min = new Vector3(MinOf(b.MinX, n.Used), MinOf(b.MinY, n.Used), MinOf(b.MinZ, n.Used));
+                var max = new Vector3(MaxOf(b.MaxX, n.Used), MaxOf(b.MaxY, n.Used), MaxOf(b.MaxZ, n.Used));
+                if (p.Box.Min(lane) == min && p.Box.Max(lane) == max) return;
+                p.Box.Set(lane, min, max);
             }
             index = parent;
         }
@@ -349,7 +340,7 @@ internal sealed class BoundsTree
         }
         ref var n = ref nodes[node];
         n = default;
-        for (int i = 0; i < parts; i++) SetLane(ref n, i, mins[i], maxs[i]);
+        for (int i = 0; i < parts; i++) n.Box.Set(i, mins[i], maxs[i]);
         n.Child = child;
         n.Used = used;
         n.Parent = parent;
@@ -462,114 +453,79 @@ internal sealed class BoundsTree
 
     /// <summary>
     /// Visits the colliders whose boxes, grown by <paramref name="inflate"/>, the ray reaches within the limit;
-    /// nearer boxes first, and boxes beyond the limit the visitor returns are skipped. Returns the last limit.
+    /// nearer subtrees first, and boxes beyond the limit the visitor returns are skipped. Returns the last limit.
     /// </summary>
-    public float Ray<T>(in Vector3 origin, in Vector3 dir, float maxT, in Vector3 inflate, ref T visitor) where T : struct, ITreeVisitor
+    public float Ray<T>(in Vector3 origin, in Vector3 dir, float maxT, in Vector3 inflate, ref T visitor) where T : struct, ITreeVisitor =>
+        Ray(new SlabRay(origin, dir, inflate), maxT, ref visitor);
+
+    /// <summary>The same for a ray already set up, so that a query walking several trees sets it up once.</summary>
+    public float Ray<T>(in SlabRay ray, float maxT, ref T visitor) where T : struct, ITreeVisitor
     {
         RebuildIfWorthIt();
         if (root < 0) return maxT;
         traversals++;
         // Kept out of the walk itself, which then compiles without an exception frame.
-        try { return WalkRay(origin, dir, maxT, inflate, ref visitor); }
+        try { return WalkRay(ray, maxT, ref visitor); }
         finally { traversals--; }
     }
 
+    /// <summary>
+    /// The node in hand is opened at once: leaves it meets are visited there and then, its inner children wait on
+    /// the stack with their entry distances, nearest on top. Short casts (bullets) mostly end at the first few
+    /// nodes, so the walk keeps its per-node work to the one four-box test and a push per child met.
+    /// </summary>
     [SkipLocalsInit]
-    float WalkRay<T>(in Vector3 origin, in Vector3 dir, float maxT, in Vector3 inflate, ref T visitor) where T : struct, ITreeVisitor
+    float WalkRay<T>(in SlabRay ray, float maxT, ref T visitor) where T : struct, ITreeVisitor
     {
-        // Growing every box by the inflation is the same as testing plain boxes from two shifted origins; with
-        // those pre-multiplied by the inverse direction each plane costs one multiply-add.
-        var inv = RayMath.Inverse(dir);
-        var fromMin = (origin + inflate) * inv;
-        var fromMax = (origin - inflate) * inv;
-        var invX = Vector128.Create(inv.X);
-        var invY = Vector128.Create(inv.Y);
-        var invZ = Vector128.Create(inv.Z);
-        var loX = Vector128.Create(-fromMin.X);
-        var loY = Vector128.Create(-fromMin.Y);
-        var loZ = Vector128.Create(-fromMin.Z);
-        var hiX = Vector128.Create(-fromMax.X);
-        var hiY = Vector128.Create(-fromMax.Y);
-        var hiZ = Vector128.Create(-fromMax.Z);
         float limit = maxT;
-
         int need = StackNeed;
-        Span<int> stack = need <= 96 ? stackalloc int[96] : new int[need];
-        Span<float> entry = need <= 96 ? stackalloc float[96] : new float[need];
-        int top = 0;
-        stack[top] = root;
-        entry[top++] = 0f;
-        var all = nodes;
-        while (top > 0)
+        Span<int> stackSpan = need <= 96 ? stackalloc int[96] : new int[need];
+        Span<float> entrySpan = need <= 96 ? stackalloc float[96] : new float[need];
+        ref int stack = ref MemoryMarshal.GetReference(stackSpan);
+        ref float entry = ref MemoryMarshal.GetReference(entrySpan);
+        ref var all = ref MemoryMarshal.GetArrayDataReference(nodes);
+        int top = 0, index = root;
+        while (true)
         {
-            top--;
-            // Boxes were tested when pushed; one the visitor has since cut off is dropped unopened.
-            if (entry[top] > limit) continue;
-            int index = stack[top];
-            if (index < 0)
-            {
-                limit = VisitLeaf(~index, inv, fromMin, fromMax, limit, ref visitor);
-                continue;
-            }
-            ref var n = ref all[index];
-            var x1 = Vector128.MultiplyAddEstimate(n.MinX, invX, loX);
-            var x2 = Vector128.MultiplyAddEstimate(n.MaxX, invX, hiX);
-            var y1 = Vector128.MultiplyAddEstimate(n.MinY, invY, loY);
-            var y2 = Vector128.MultiplyAddEstimate(n.MaxY, invY, hiY);
-            var z1 = Vector128.MultiplyAddEstimate(n.MinZ, invZ, loZ);
-            var z2 = Vector128.MultiplyAddEstimate(n.MaxZ, invZ, hiZ);
-            var enter = Vector128.MaxNative(
-                Vector128.MaxNative(Vector128.MinNative(x1, x2), Vector128.MinNative(y1, y2)),
-                Vector128.MaxNative(Vector128.MinNative(z1, z2), Vector128<float>.Zero));
-            var exit = Vector128.MinNative(
-                Vector128.MinNative(Vector128.MaxNative(x1, x2), Vector128.MaxNative(y1, y2)),
-                Vector128.MinNative(Vector128.MaxNative(z1, z2), Vector128.Create(limit)));
-            uint hits = (Vector128.LessThanOrEqual(enter, exit).AsInt32() & n.Used).ExtractMostSignificantBits();
-            if (hits == 0) continue;
+            ref var n = ref Unsafe.Add(ref all, index);
+            var enter = ray.Enter(n.Box, n.Used, limit, out uint hits);
             ref int children = ref Unsafe.As<Vector128<int>, int>(ref n.Child);
-            // Hit children go on the stack nearest last, so the nearest is opened first.
             int first = top;
             for (; hits != 0; hits &= hits - 1)
             {
                 int lane = BitOperations.TrailingZeroCount(hits);
-                float e = enter.GetElement(lane);
                 int c = Unsafe.Add(ref children, lane);
-                int j = top++;
-                while (j > first && entry[j - 1] < e)
+                float e = enter.GetElement(lane);
+                if (c < 0)
                 {
-                    entry[j] = entry[j - 1];
-                    stack[j] = stack[j - 1];
+                    // A visit may have cut the limit since the node was tested.
+                    if (e <= limit) limit = VisitLeaf(~c, ray, limit, ref visitor);
+                    continue;
+                }
+                int j = top++;
+                while (j > first && Unsafe.Add(ref entry, j - 1) < e)
+                {
+                    Unsafe.Add(ref entry, j) = Unsafe.Add(ref entry, j - 1);
+                    Unsafe.Add(ref stack, j) = Unsafe.Add(ref stack, j - 1);
                     j--;
                 }
-                entry[j] = e;
-                stack[j] = c;
+                Unsafe.Add(ref entry, j) = e;
+                Unsafe.Add(ref stack, j) = c;
             }
+            // Boxes were tested when pushed; one the visitor has since cut off is dropped unopened.
+            do
+            {
+                if (top == 0) return limit;
+                top--;
+            } while (Unsafe.Add(ref entry, top) > limit);
+            index = Unsafe.Add(ref stack, top);
         }
-        return limit;
     }
 
-    float VisitLeaf<T>(int leaf, in Vector3 inv, in Vector3 fromMin, in Vector3 fromMax, float limit, ref T visitor) where T : struct, ITreeVisitor
+    float VisitLeaf<T>(int leaf, in SlabRay ray, float limit, ref T visitor) where T : struct, ITreeVisitor
     {
         var c = colliders[leaf];
-        if (c is not null) return visitor.Visit(c, limit);
-        var members = clusters[leaf]!.members;
-        for (int i = 0; i < members.Count; i++)
-        {
-            var m = members[i];
-            if (Slab(m.aabbMin, m.aabbMax, inv, fromMin, fromMax, limit)) limit = visitor.Visit(m, limit);
-        }
-        return limit;
-    }
-
-    static bool Slab(in Vector3 min, in Vector3 max, in Vector3 inv, in Vector3 fromMin, in Vector3 fromMax, float limit)
-    {
-        var t1 = min * inv - fromMin;
-        var t2 = max * inv - fromMax;
-        var lo = Vector3.Min(t1, t2);
-        var hi = Vector3.Max(t1, t2);
-        float enter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
-        float exit = MathF.Min(MathF.Min(hi.X, hi.Y), hi.Z);
-        return exit >= enter && enter <= limit;
+        return c is not null ? visitor.Visit(c, limit) : clusters[leaf]!.Ray(ray, limit, ref visitor);
     }
 
     /// <summary>Visits every collider whose box overlaps the given box.</summary>
@@ -599,10 +555,7 @@ internal sealed class BoundsTree
         while (top > 0)
         {
             ref var n = ref all[stack[--top]];
-            var apart = Vector128.GreaterThan(n.MinX, maxX) | Vector128.LessThan(n.MaxX, minX) |
-                        Vector128.GreaterThan(n.MinY, maxY) | Vector128.LessThan(n.MaxY, minY) |
-                        Vector128.GreaterThan(n.MinZ, maxZ) | Vector128.LessThan(n.MaxZ, minZ);
-            uint hits = Vector128.AndNot(n.Used, apart.AsInt32()).ExtractMostSignificantBits();
+            uint hits = (n.Box.Overlapping(minX, minY, minZ, maxX, maxY, maxZ) & n.Used).ExtractMostSignificantBits();
             ref int children = ref Unsafe.As<Vector128<int>, int>(ref n.Child);
             for (; hits != 0; hits &= hits - 1)
             {

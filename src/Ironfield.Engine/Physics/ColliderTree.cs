@@ -42,12 +42,13 @@ internal sealed class ColliderTree
 
     /// <summary>
     /// Visits the colliders whose boxes, grown by <paramref name="inflate"/>, the ray reaches within the limit;
-    /// within each tree nearer boxes come first, and boxes beyond the limit the visitor returns are skipped.
+    /// within each tree nearer subtrees come first, and boxes beyond the limit the visitor returns are skipped.
     /// </summary>
     public void Ray<T>(in Vector3 origin, in Vector3 dir, float maxT, in Vector3 inflate, ref T visitor) where T : struct, ITreeVisitor
     {
-        float limit = scenery.Ray(origin, dir, maxT, inflate, ref visitor);
-        movers.Ray(origin, dir, limit, inflate, ref visitor);
+        var ray = new SlabRay(origin, dir, inflate);
+        float limit = scenery.Ray(ray, maxT, ref visitor);
+        movers.Ray(ray, limit, ref visitor);
     }
 
     /// <summary>Visits every collider whose box overlaps the given box.</summary>

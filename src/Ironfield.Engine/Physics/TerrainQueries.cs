@@ -25,6 +25,7 @@ internal static class TerrainQueries
         normal = Vector3.UnitY;
         point = default;
         initial = false;
+        if (ClearsBlocks(t, o, d, maxT, radius)) return false;
         int res = t.Resolution;
         var p0 = t.position;
         float liftMax = radius / MinNormalY;
@@ -34,33 +35,34 @@ internal static class TerrainQueries
         var bmax = new Vector3(p0.X + t.size.X, p0.Y + t.MaxHeight + liftMax + 1f, p0.Z + t.size.Z);
         if (!ClipXZ(o, d, bmin, bmax, maxT, out float t0, out float t1)) return false;
 
-        if (radius > 0f)
-        {
-            var start = o + d * t0;
-            if (t0 <= 0f && InsideRaised(t, start, radius, out var n0))
-            {
-                initial = true;
-                normal = n0;
-                point = Surface(t, start);
-                return true;
-            }
-        }
-
         // One walk over the cells in grid units that, wherever the path stays above a whole block or group of
         // cells, leaps to where it leaves that block or group.
         const int B = TerrainData.BlockShift, M = TerrainData.MidShift;
         float gox = (o.X - p0.X) * t.InvCellX, goz = (o.Z - p0.Z) * t.InvCellZ;
         float gdx = d.X * t.InvCellX, gdz = d.Z * t.InvCellZ;
-        int stepX = gdx > 1e-12f ? 1 : gdx < -1e-12f ? -1 : 0;
-        int stepZ = gdz > 1e-12f ? 1 : gdz < -1e-12f ? -1 : 0;
-        float ix = stepX != 0 ? 1f / gdx : 0f, iz = stepZ != 0 ? 1f / gdz : 0f;
         int cells = res - 1;
-        bool above = radius > 0f || !Below(t, o + d * t0, 0f);
         float ta = t0;
         // Truncation floors here: a start a hair outside clamps to the edge cell either way.
         int x = Math.Clamp((int)(gox + gdx * ta), 0, cells - 1);
         int z = Math.Clamp((int)(goz + gdz * ta), 0, cells - 1);
         float y0 = o.Y - p0.Y;
+
+        // A start well above its block's bound is above the surface there: most casts (bullets flying at head
+        // height) learn that from the block bounds alone, without reading the heights.
+        var start = o + d * t0;
+        int sbx = x >> B, sbz = z >> B;
+        bool startClears = t.BlockBound(sbx, sbz).Clears(start.Y - p0.Y, 0f, gox + gdx * t0, 0f, goz + gdz * t0, 0f, 0f, 0f, radius * t.BlockLift(sbx, sbz));
+        if (radius > 0f && t0 <= 0f && !startClears && InsideRaised(t, start, radius, out var n0))
+        {
+            initial = true;
+            normal = n0;
+            point = Surface(t, start);
+            return true;
+        }
+        int stepX = gdx > 1e-12f ? 1 : gdx < -1e-12f ? -1 : 0;
+        int stepZ = gdz > 1e-12f ? 1 : gdz < -1e-12f ? -1 : 0;
+        float ix = stepX != 0 ? 1f / gdx : 0f, iz = stepZ != 0 ? 1f / gdz : 0f;
+        bool above = radius > 0f || startClears || !Below(t, start, 0f);
         while (true)
         {
             int bx = x >> B, bz = z >> B;
@@ -102,6 +104,33 @@ internal static class TerrainQueries
             if ((uint)x >= (uint)cells || (uint)z >= (uint)cells) return false;
             ta = tb;
         }
+    }
+
+    /// <summary>
+    /// Whether a short path stays clear of the surface by the bounds of the blocks under it alone: every block its
+    /// footprint covers lies below the whole path by more than the lift there. Each point of the path is over one
+    /// of those blocks, so clearing them all clears the surface, and the start does not touch it either. Most
+    /// bullet sweeps, short and at head height, end here without reading a height.
+    /// </summary>
+    static bool ClearsBlocks(TerrainData t, in Vector3 o, in Vector3 d, float maxT, float radius)
+    {
+        const int B = TerrainData.BlockShift, MaxBlocks = 4;
+        var p0 = t.position;
+        var e = o + d * maxT;
+        float gx0 = (o.X - p0.X) * t.InvCellX, gz0 = (o.Z - p0.Z) * t.InvCellZ;
+        float gx1 = (e.X - p0.X) * t.InvCellX, gz1 = (e.Z - p0.Z) * t.InvCellZ;
+        int cells = t.Resolution - 1;
+        float minX = MathF.Min(gx0, gx1), maxX = MathF.Max(gx0, gx1), minZ = MathF.Min(gz0, gz1), maxZ = MathF.Max(gz0, gz1);
+        // Partly off the terrain (or not finite): the walk decides.
+        if (!(minX >= 0f && minZ >= 0f && maxX <= cells && maxZ <= cells)) return false;
+        int bx0 = (int)minX >> B, bx1 = Math.Min((int)maxX, cells - 1) >> B;
+        int bz0 = (int)minZ >> B, bz1 = Math.Min((int)maxZ, cells - 1) >> B;
+        if ((bx1 - bx0 + 1) * (bz1 - bz0 + 1) > MaxBlocks) return false;
+        float y0 = o.Y - p0.Y, gdx = d.X * t.InvCellX, gdz = d.Z * t.InvCellZ;
+        for (int bz = bz0; bz <= bz1; bz++)
+            for (int bx = bx0; bx <= bx1; bx++)
+                if (!t.BlockBound(bx, bz).Clears(y0, d.Y, gx0, gdx, gz0, gdz, 0f, maxT, radius * t.BlockLift(bx, bz))) return false;
+        return true;
     }
 
     /// <summary>Where the path leaves the square of 2^<paramref name="shift"/> cells holding cell (x, z); whether through an x side.</summary>

@@ -75,6 +75,8 @@ public sealed class Bullet : ProjectileBase
     Vector3 m_TrajectoryCorrectionVector, m_ConsumedTrajectoryCorrectionVector;
     float m_DisableAt;
     bool m_Flying;
+    /// <summary>Steps until the next sweep: the step counter's remainder by the detection step, counted down.</summary>
+    int m_StepsToSweep;
 
     /// <summary>Place among the bullets in flight, or −1.</summary>
     internal int flightIndex = -1;
@@ -93,6 +95,7 @@ public sealed class Bullet : ProjectileBase
         totalTraveledDistance = 0f;
         hasHit = false;
         fixedFrame = 0;
+        m_StepsToSweep = 0;
         m_ConsumedTrajectoryCorrectionVector = Vector3.Zero;
         m_HasTrajectoryOverride = false;
 
@@ -190,11 +193,17 @@ public sealed class Bullet : ProjectileBase
             velocity = next;
         }
         else newPos += dt * velocity;
-        CorrectionStep(Vector3.Distance(newPos, before));
-
-        totalTraveledDistance += Vector3.Distance(newPos, before);
-        if (fixedFrame % detectionStep == 0)
+        float flown = Vector3.Distance(newPos, before);
+        if (m_HasTrajectoryOverride)
         {
+            CorrectionStep(flown);
+            flown = Vector3.Distance(newPos, before);
+        }
+
+        totalTraveledDistance += flown;
+        if (m_StepsToSweep == 0)
+        {
+            m_StepsToSweep = detectionStep - 1;
             dir = newPos - oldPos;
             float d = dir.Length();
             distanceSinceLastCheck = d;
@@ -206,17 +215,76 @@ public sealed class Bullet : ProjectileBase
             }
             oldPos = newPos;
         }
+        else m_StepsToSweep--;
 
         fixedFrame++;
-        t.position = newPos;
-        if (velocity.LengthSquared() > 1e-8f) t.rotation = MathEx.LookRotation(velocity);
+        Place(t, newPos, velocity);
+    }
+
+    // The bullets' parent (their pool) keeps still while they fly, so its inverse pose is worked out once for all
+    // of them rather than by every bullet's transform on every move. A hit runs game code that may move anything,
+    // so every stop forgets it, as does each new step.
+    static Transform? s_PoseParent;
+    static Matrix4x4 s_ParentInverse;
+    static Quaternion s_ParentInverseRotation;
+
+    internal static void ForgetParentPose() => s_PoseParent = null;
+
+    /// <summary>Puts the bullet at <paramref name="position"/>, facing along <paramref name="heading"/> when it moves.</summary>
+    static void Place(Transform t, in Vector3 position, in Vector3 heading)
+    {
+        var parent = t.parent;
+        bool turns = heading.LengthSquared() > 1e-8f;
+        var facing = turns ? FacingAlong(heading) : Quaternion.Identity;
+        if (parent is null)
+        {
+            t.localPosition = position;
+            if (turns) t.localRotation = facing;
+            return;
+        }
+        if (!ReferenceEquals(parent, s_PoseParent))
+        {
+            s_PoseParent = parent;
+            s_ParentInverse = parent.worldToLocalMatrix;
+            s_ParentInverseRotation = Quaternion.Inverse(parent.rotation);
+        }
+        t.localPosition = Vector3.Transform(position, s_ParentInverse);
+        if (turns) t.localRotation = s_ParentInverseRotation * facing;
+    }
+
+    /// <summary>
+    /// The turn that looks along <paramref name="v"/> with world up kept up, as <see cref="MathEx.LookRotation(Vector3)"/>
+    /// gives it, built from yaw and pitch half-angles without a matrix: every bullet turns on every step. Straight up
+    /// or down, where the up is undefined, is left to the general one.
+    /// </summary>
+    static Quaternion FacingAlong(in Vector3 v)
+    {
+        float h = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+        float l = MathF.Sqrt(h * h + v.Y * v.Y);
+        if (!(h > 1e-4f * l)) return MathEx.LookRotation(v);
+        // Half the yaw from the whole one, in whichever form does not cancel; the pitch's form never does.
+        float cy, sy;
+        if (v.Z >= 0f)
+        {
+            cy = h + v.Z;
+            sy = v.X;
+        }
+        else
+        {
+            cy = v.X;
+            sy = h - v.Z;
+        }
+        float cp = l + h, sp = -v.Y;
+        return Quaternion.Normalize(new Quaternion(cy * sp, cp * sy, -sy * sp, cy * cp));
     }
 
     /// <summary>Sweeps from the last checked point to the new one; true when something stopped the bullet.</summary>
     bool Sweep(float distance)
     {
-        int count = Physics.SphereCastNonAlloc(oldPos, radius, dir / distance, sweepHits, distance, HittableLayers, QueryTriggerInteraction.Collide);
-        SortByDistance(sweepHits, count);
+        // Hits come nearest first; the direction need not be unit length.
+        int count = Physics.SphereCastNonAlloc(oldPos, radius, dir, sweepHits, distance, HittableLayers, QueryTriggerInteraction.Collide);
+        if (count == 0) return false;
+        ForgetParentPose();
         for (int i = 0; i < count; i++)
         {
             var hit = sweepHits[i];
@@ -227,21 +295,6 @@ public sealed class Bullet : ProjectileBase
             return true;
         }
         return false;
-    }
-
-    static void SortByDistance(RaycastHit[] hits, int count)
-    {
-        for (int i = 1; i < count; i++)
-        {
-            var h = hits[i];
-            int j = i - 1;
-            while (j >= 0 && hits[j].distance > h.distance)
-            {
-                hits[j + 1] = hits[j];
-                j--;
-            }
-            hits[j + 1] = h;
-        }
     }
 
     /// <summary>
@@ -268,6 +321,7 @@ public sealed class Bullet : ProjectileBase
     /// <summary>Ends the flight: the bullet goes back to its pool with its per-flight state reset.</summary>
     public void Disable()
     {
+        ForgetParentPose();
         m_Flying = false;
         BulletFlights.Remove(this);
         distanceSinceLastCheck = 0f;
@@ -294,8 +348,9 @@ public sealed class Bullet : ProjectileBase
             if (target.CompareTag(WaterTag)) InstanceHitParticle(ImpactWater, hit, false);
             return false;
         }
-        var owner = target.GetComponentInParent<Player>();
-        if (owner != null && ReferenceEquals(owner, data.Actor)) return false;
+        // The shooter's own body and hit boxes hang under it; scenery hits need no search up for a combatant.
+        var shooter = data.Actor;
+        if (shooter != null && collider.transform.IsChildOf(shooter.transform)) return false;
 
         if (!data.isNetwork)
         {
@@ -310,7 +365,7 @@ public sealed class Bullet : ProjectileBase
                 DamageLocalPlayer(hit, target);
                 return true;
             case AITag:
-                DamageBot(hit, target, owner);
+                DamageBot(hit, target);
                 return true;
             case BodyPartTag:
                 DamageHitBox(hit, target);
@@ -384,7 +439,7 @@ public sealed class Bullet : ProjectileBase
     /// A bot's body. A bot's own bullet leaves it alone. A record whose shooter has gone (it left or was replaced)
     /// still hurts, with nobody to credit, since the shot was real when it was fired.
     /// </summary>
-    void DamageBot(in RaycastHit hit, GameObject target, Player? owner)
+    void DamageBot(in RaycastHit hit, GameObject target)
     {
         var data = bulletData!;
         if (data.isNetwork) return;
@@ -395,6 +450,7 @@ public sealed class Bullet : ProjectileBase
         }
         else
         {
+            var owner = target.GetComponentInParent<Player>();
             var root = owner != null ? owner.gameObject : target.transform.root.gameObject;
             if (root.name == shooter.PlayerName) return;
         }

@@ -59,6 +59,7 @@ static class BulletFlights
     static void Step()
     {
         float dt = Time.fixedDeltaTime;
+        Bullet.ForgetParentPose();
         for (int i = count - 1; i >= 0; i--)
         {
             if (i >= count) continue;

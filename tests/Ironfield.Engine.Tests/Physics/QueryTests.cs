@@ -376,6 +376,90 @@ public class QueryTests
     }
 
     [Fact]
+    public void Short_casts_low_over_terrain_agree_with_long_ones()
+    {
+        // Short casts are mostly settled by the bounds of the few blocks under them; long ones walk the cells.
+        _ = new HeadlessHost(1);
+        var rnd = new Random(9);
+        var terrain = Terrain(new(-128, 0, -128), new(256, 40, 256), 257,
+            (x, z) => 0.3f + 0.1f * MathF.Sin(x * 25.6f) * MathF.Cos(z * 33f) + 0.01f * rnd.NextSingle());
+        var data = terrain.terrainData!;
+        var shortHits = new RaycastHit[4];
+        var longHits = new RaycastHit[4];
+        int hits = 0, misses = 0, starts = 0;
+        for (int i = 0; i < 800; i++)
+        {
+            var origin = new Vector3(rnd.NextSingle() * 200 - 100, 0, rnd.NextSingle() * 200 - 100);
+            origin.Y = data.SampleHeight(origin) + rnd.NextSingle() * rnd.NextSingle() * 6f;
+            var dir = Vector3.Normalize(new Vector3(rnd.NextSingle() - 0.5f, (rnd.NextSingle() - 0.6f) * 0.4f, rnd.NextSingle() - 0.5f));
+            float radius = (i % 3) switch { 0 => 0f, 1 => 0.05f, _ => 0.6f }, reach = 1f + rnd.NextSingle() * 30f;
+            int far = PhysicsApi.SphereCastNonAlloc(origin, radius, dir, longHits, 300f);
+            // Right at the end of the short cast the sphere's last nudge onto the slope may fall either side.
+            if (far > 0 && MathF.Abs(longHits[0].distance - reach) < 0.05f) continue;
+            bool within = far > 0 && longHits[0].distance <= reach;
+            int near = PhysicsApi.SphereCastNonAlloc(origin, radius, dir, shortHits, reach);
+            Assert.True(within == near > 0, $"cast {i} from {origin} along {dir} for {reach}: long {far}, short {near}");
+            if (!within)
+            {
+                misses++;
+                continue;
+            }
+            hits++;
+            if (shortHits[0].distance == 0f) starts++;
+            AssertNear(longHits[0].distance, shortHits[0].distance);
+            AssertNear(longHits[0].point, shortHits[0].point);
+            AssertNear(longHits[0].normal, shortHits[0].normal);
+        }
+        Assert.True(hits > 80 && misses > 80 && starts > 10, $"hits {hits}, misses {misses}, starting on the ground {starts}");
+    }
+
+    [Theory]
+    [InlineData(0.8f, 5f, true)]
+    [InlineData(0.8f, 200f, true)]
+    [InlineData(1.2f, 5f, false)]
+    [InlineData(1.2f, 200f, false)]
+    public void Spheres_skimming_flat_ground_touch_it_only_within_their_radius(float heightInRadii, float reach, bool touches)
+    {
+        _ = new HeadlessHost(1);
+        Terrain(new(-128, 0, -128), new(256, 10, 256), 129, (_, _) => 0.5f);
+        const float r = 0.05f;
+        var buffer = new RaycastHit[2];
+        int n = PhysicsApi.SphereCastNonAlloc(new Vector3(3f, 5f + heightInRadii * r, -2f), r, new Vector3(1f, 0f, 0.3f), buffer, reach);
+        Assert.Equal(touches ? 1 : 0, n);
+        if (touches) Assert.Equal(0f, buffer[0].distance);
+    }
+
+    [Fact]
+    public void Rays_find_every_part_of_a_many_part_moving_object_after_it_moves()
+    {
+        _ = new HeadlessHost(1);
+        var body = new GameObject("truck");
+        body.AddComponent<Rigidbody>().isKinematic = true;
+        var parts = new List<Collider>();
+        for (int i = 0; i < 9; i++)
+        {
+            var part = new GameObject("part" + i);
+            part.transform.SetParent(body.transform, false);
+            part.transform.localPosition = new Vector3(i * 2f, i % 2 * 3f, 0f);
+            var box = part.AddComponent<BoxCollider>();
+            box.size = Vector3.One;
+            parts.Add(box);
+        }
+        void AssertRows(Vector3 at)
+        {
+            var low = PhysicsApi.RaycastAll(at + new Vector3(-5, 0, 0), Vector3.UnitX, 40f);
+            Assert.Equal(parts.Where((_, i) => i % 2 == 0), low.Select(h => h.collider));
+            var high = PhysicsApi.RaycastAll(at + new Vector3(30, 3, 0), -Vector3.UnitX, 40f);
+            Assert.Equal(parts.Where((_, i) => i % 2 == 1).Reverse(), high.Select(h => h.collider));
+            Assert.Empty(PhysicsApi.RaycastAll(at + new Vector3(-5, 1.5f, 0), Vector3.UnitX, 40f));
+        }
+        AssertRows(Vector3.Zero);
+        body.transform.position = new Vector3(0, 10, 50);
+        AssertRows(new Vector3(0, 10, 50));
+        Assert.Empty(PhysicsApi.RaycastAll(new Vector3(-5, 0, 0), Vector3.UnitX, 40f));
+    }
+
+    [Fact]
     public void SphereCastAll_is_sorted_and_reports_start_overlaps_at_zero()
     {
         _ = new HeadlessHost(1);

@@ -51,6 +51,25 @@ public sealed class BallisticsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f, 0.2f, 1f, false)]
+    [InlineData(-1f, 0.1f, -3f, true)]
+    [InlineData(0.001f, 0.05f, -1f, true)]
+    [InlineData(0.002f, 1f, 0.002f, false)]
+    public void A_flying_bullet_sits_where_it_flies_and_faces_along_its_velocity_level(float x, float y, float z, bool poolTurned)
+    {
+        // The pool the bullets hang under may itself stand anywhere, turned.
+        if (poolTurned) range.Pool.transform.SetPositionAndRotation(new Vector3(7f, -2f, 4f), Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, -0.4f));
+        var bullet = range.Fire(new Vector3(0f, 60f, 0f), new Vector3(x, y, z), BallisticsRange.Shot(Shooter(CombatScene.TeamA), speed: 150f));
+        range.Step(4);
+
+        var t = bullet.transform;
+        Assert.True(Vector3.Distance(bullet.newPos, t.position) < 1e-3f, $"at {t.position}, flying at {bullet.newPos}");
+        var facing = MathEx.LookRotation(bullet.velocity);
+        Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitZ, facing), t.forward) < 1e-4f, $"forward {t.forward}");
+        Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitY, facing), t.up) < 1e-4f, $"up {t.up}");
+    }
+
+    [Theory]
     [InlineData(HumanBodyBones.Head, 50)]
     [InlineData(HumanBodyBones.Spine, 10)]
     public void A_bullet_hurts_a_bot_through_the_hit_box_it_meets(HumanBodyBones bone, int taken)
