@@ -32,6 +32,12 @@ static class WeaponsBench
     static readonly int[] InFlight = { 0, 500, 1000, 2000, 4000 };
     const int WarmSteps = 100, TimedSteps = 300;
 
+    /// <summary>
+    /// Steps flown with every bullet in flight before any count is timed, so that the whole step (bots, physics and
+    /// every bullet path) runs optimised code and the first counts are not timed half warm.
+    /// </summary>
+    const int FirstWarmSteps = 500;
+
     /// <summary>Weapons measured for allocation, one of each fire pattern that launches bullets.</summary>
     static readonly string[] ShotWeapons = { "AR-7", "BR-3", "P9", "SR-9", "SG-12" };
     const int WarmShots = 1000, TimedShots = 2000;
@@ -69,6 +75,8 @@ static class WeaponsBench
         var targets = StandSoldiers(map, rng);
         var gunner = new GameObject("Gunner").AddComponent<Gunner>();
         gunner.Setup(targets, InFlight[^1], rng, pool.transform);
+        gunner.active = InFlight[^1];
+        host.Step(FirstWarmSteps);
 
         var stepMs = new double[InFlight.Length];
         for (int i = 0; i < InFlight.Length; i++)
