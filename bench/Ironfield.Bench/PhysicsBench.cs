@@ -330,7 +330,7 @@ static class PhysicsBench
     }
 
     /// <summary>Median frame time; at 50 frames a second every frame is one fixed step.</summary>
-    static double MedianFrameMs(HeadlessHost host, int frames)
+    internal static double MedianFrameMs(HeadlessHost host, int frames)
     {
         var samples = new double[frames];
         var clock = new Stopwatch();

@@ -83,7 +83,7 @@ static class WeaponsBench
         {
             gunner.active = InFlight[i];
             host.Step(WarmSteps);
-            stepMs[i] = MedianStepMs(host, TimedSteps);
+            stepMs[i] = PhysicsBench.MedianFrameMs(host, TimedSteps);
         }
         GameData.Use(null);
         return (stepMs, Slope(InFlight, stepMs));
@@ -194,21 +194,6 @@ static class WeaponsBench
             den += (x[i] - mx) * (x[i] - mx);
         }
         return num / den;
-    }
-
-    /// <summary>Median frame time; at 50 frames a second every frame is one fixed step.</summary>
-    static double MedianStepMs(HeadlessHost host, int frames)
-    {
-        var samples = new double[frames];
-        var clock = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            clock.Restart();
-            host.Step();
-            samples[i] = clock.Elapsed.TotalMilliseconds;
-        }
-        Array.Sort(samples);
-        return samples[frames / 2];
     }
 
     // ---- allocation per shot --------------------------------------------------------------------
