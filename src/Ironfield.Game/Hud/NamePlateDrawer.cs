@@ -28,6 +28,10 @@ public sealed class NamePlateDrawer : NamePlateBase
     /// <summary>The plate in the world, and the point the screen drawing hangs from.</summary>
     public Transform? positionReference;
 
+    /// <summary>The world plate's canvas and its opacity, which the HUD lowers to keep a crowd of plates readable.</summary>
+    public Canvas? plateCanvas;
+    public CanvasGroup? plateGroup;
+
     public InforDrawType InforDrawType = InforDrawType.None;
 
     public float m_Distance = float.PositiveInfinity;

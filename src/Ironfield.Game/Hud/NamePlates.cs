@@ -29,6 +29,9 @@ public sealed class NamePlates : BehaviourBase
     readonly Func<Vector3, Vector3> m_Project;
     NamePlateStyle? m_MateStyle, m_EnemyStyle;
 
+    /// <summary>Which enemy plates show when several are up.</summary>
+    public readonly NamePlateDeclutter declutter = new();
+
     public NamePlates()
     {
         m_Show = ShowNamePlate;
@@ -57,6 +60,13 @@ public sealed class NamePlates : BehaviourBase
         player is not null && m_Plates.TryGetValue(player, out var plate) && plate != null ? plate : null;
 
     public override void OnSlowUpdate() => AttachToNewcomers();
+
+    public override void OnLateUpdate()
+    {
+        var manager = GameManager.Instance;
+        var camera = manager is null ? null : manager.CameraRendered;
+        if (camera != null) declutter.Apply(m_Plates.Values, camera);
+    }
 
     /// <summary>Names a plate for every registered combatant that has none; forgets the plates of removed ones.</summary>
     public void AttachToNewcomers()
@@ -142,6 +152,8 @@ public sealed class NamePlates : BehaviourBase
         var root = UiFactory.CreateObject("NamePlate", owner);
         root.transform.localPosition = new Vector3(0f, PlateHeight, 0f);
         var canvas = root.AddComponent<Canvas>();
+        plate.plateCanvas = canvas;
+        plate.plateGroup = root.AddComponent<CanvasGroup>();
         canvas.renderMode = RenderMode.WorldSpace;
         canvas.worldPixelsPerUnit = 1f;
         canvas.worldReferenceDistance = 12f;
