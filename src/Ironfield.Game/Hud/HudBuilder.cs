@@ -42,7 +42,10 @@ public static partial class HudBuilder
         HudSounds.Register();
         var hud = EngineObject.Instantiate(new Template(CanvasName, go => BuildHud(go, touchControls)), parent);
         var references = hud.GetComponent<UIReferences>()!;
-        EngineObject.Instantiate(new Template(MarkersCanvasName, BuildMarkers), parent);
+        var markers = EngineObject.Instantiate(new Template(MarkersCanvasName, BuildMarkers), parent);
+        var scoped = hud.GetComponent<ScopedHud>()!;
+        scoped.hidden.Add(Group(markers));
+        foreach (var letter in EngineObject.FindObjectsByType<FlagLetter>(true)) scoped.hidden.Add(Group(letter.gameObject));
         EngineObject.Instantiate(new Template(BoardCanvasName, go => BuildBoardCanvas(go, references)), parent);
         return references;
     }
@@ -71,7 +74,14 @@ public static partial class HudBuilder
         BuildScoreBar(root, references, accent);
         BuildCaptureBar(root, references, accent);
         BuildReadouts(root, references);
+
+        var scoped = go.AddComponent<ScopedHud>();
+        foreach (var name in LensLayers)
+            if (root.Find(name) is { } layer) scoped.hidden.Add(Group(layer.gameObject));
     }
+
+    /// <summary>The layers that sit inside a scope's lens and hide while the player looks through it.</summary>
+    static readonly string[] LensLayers = { "Compass", "TopScoreBoard", "CaptureBar" };
 
     static void BuildBoardCanvas(GameObject go, UIReferences references)
     {

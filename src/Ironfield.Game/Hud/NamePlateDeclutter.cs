@@ -16,8 +16,8 @@ namespace Ironfield.Game.Hud;
 /// </summary>
 public sealed class NamePlateDeclutter
 {
-    /// <summary>Metres beyond which no enemy plate shows.</summary>
-    public float range = 60f;
+    /// <summary>Metres beyond which no enemy plate shows: past a rifle's usual fighting range.</summary>
+    public float range = 100f;
 
     /// <summary>How many enemy plates may show at once.</summary>
     public int maxPlates = 6;
@@ -38,8 +38,11 @@ public sealed class NamePlateDeclutter
     Candidate[] candidates = new Candidate[32];
     Rect[] shown = new Rect[8];
 
-    /// <summary>Sets the opacity of every enemy plate that is up, as seen through <paramref name="camera"/>.</summary>
-    public void Apply(Dictionary<Player, NamePlateDrawer>.ValueCollection plates, Camera camera)
+    /// <summary>
+    /// Sets the opacity of every enemy plate that is up, as seen through <paramref name="camera"/>; with
+    /// <paramref name="hideAll"/> every one is hidden.
+    /// </summary>
+    public void Apply(Dictionary<Player, NamePlateDrawer>.ValueCollection plates, Camera camera, bool hideAll = false)
     {
         int count = 0;
         var eye = camera.transform.position;
@@ -48,7 +51,7 @@ public sealed class NamePlateDeclutter
             if (plate == null || !plate.IsEnemyPlate || plate.plateGroup == null || !plate.positionReference!.gameObject.activeSelf) continue;
             var anchor = plate.Anchor;
             var screen = camera.WorldToScreenPoint(anchor);
-            if (!(screen.Z > 0f) || Vector3.Distance(eye, anchor) >= range)
+            if (hideAll || !(screen.Z > 0f) || Vector3.Distance(eye, anchor) >= range)
             {
                 plate.plateGroup.alpha = 0f;
                 continue;

@@ -126,7 +126,7 @@ public sealed class NamePlateDrawer : NamePlateBase
 
     public override void OnGUIUpdate()
     {
-        if (BlockDraw || InforDrawType is InforDrawType.None or InforDrawType.UI) return;
+        if (BlockDraw || ScopedHud.Scoped || InforDrawType is InforDrawType.None or InforDrawType.UI) return;
         var manager = GameManager.Instance;
         if (manager is not null && manager.MatchState == MatchState.Finishing) return;
         var camera = RenderingCamera();

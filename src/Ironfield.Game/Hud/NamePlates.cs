@@ -65,7 +65,7 @@ public sealed class NamePlates : BehaviourBase
     {
         var manager = GameManager.Instance;
         var camera = manager is null ? null : manager.CameraRendered;
-        if (camera != null) declutter.Apply(m_Plates.Values, camera);
+        if (camera != null) declutter.Apply(m_Plates.Values, camera, hideAll: ScopedHud.Scoped);
     }
 
     /// <summary>Names a plate for every registered combatant that has none; forgets the plates of removed ones.</summary>

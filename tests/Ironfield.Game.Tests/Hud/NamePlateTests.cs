@@ -81,7 +81,7 @@ public class NamePlateTests
         var behind = Enemy(2002, 0.3f, 14f);
         var further = Enemy(2003, -0.3f, 20f);
         var beside = Enemy(2004, 7f, 10f);
-        var far = Enemy(2005, 0f, 90f);
+        var far = Enemy(2005, 0f, 130f);
         scene.Run(0.6f);
         foreach (var p in new[] { near, behind, further, beside, far }) CombatServices.showNamePlate!(p, true);
         scene.Run(0.1f);
