@@ -48,6 +48,13 @@ public sealed class NamePlateDrawer : NamePlateBase
     /// <summary>Set when the combatant has died: the plate never shows again.</summary>
     public bool Retired { get; private set; }
 
+    // The plate manager runs the hooks of its plates, not the dispatcher: a plate is switched on and off at every hit
+    // and every respawn, and each switch would have the dispatcher copy its hook arrays.
+    protected override void Awake() { }
+    protected override void OnEnable() { }
+    protected override void OnDisable() { }
+    protected override void OnDestroy() { }
+
     public override void SetName(string playerName)
     {
         enabled = true;
@@ -88,6 +95,15 @@ public sealed class NamePlateDrawer : NamePlateBase
         if (positionReference != null) positionReference.gameObject.SetActive(on);
         InforDrawType = type;
         m_Time = showTime;
+    }
+
+    /// <summary>Ready for another combatant: the next naming finds its owner afresh.</summary>
+    public void Reuse()
+    {
+        Retired = false;
+        m_Player = null;
+        m_Distance = float.PositiveInfinity;
+        if (healthBarSlider != null) healthBarSlider.SetValueWithoutNotify(healthBarSlider.maxValue);
     }
 
     /// <summary>The combatant has died: hidden for good.</summary>

@@ -93,4 +93,25 @@ public class NamePlateTests
         Assert.Equal(0f, Alpha(further));
         Assert.Equal(0f, Alpha(far));
     }
+
+    [Fact]
+    public void ADeadCombatantsPlateServesTheNextNewcomerAsItsOwn()
+    {
+        using var scene = new HudScene();
+        scene.Local();
+        var fallen = scene.Soldier(HudScene.TeamB, 1004, "Dee");
+        var plate = PlateOf(scene, fallen);
+        CombatServices.retireNamePlate!(fallen);
+
+        var newcomer = scene.Soldier(HudScene.TeamA, 1005, "Eve", new Vector3(0f, -NamePlates.PlateHeight, 3f));
+        var reused = PlateOf(scene, newcomer);
+        scene.Run(0.6f);
+
+        Assert.Same(plate, reused);
+        Assert.Same(newcomer, reused.m_Player);
+        Assert.Equal("Eve", reused.PlayerName);
+        Assert.False(reused.IsEnemyPlate);
+        Assert.True(reused.DrawsIndicator);
+        Assert.Null(scene.Find<NamePlates>().PlateOf(fallen));
+    }
 }
