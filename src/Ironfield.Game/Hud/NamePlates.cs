@@ -34,6 +34,11 @@ public sealed class NamePlates : BehaviourBase
     readonly Action<Player, bool> m_Show;
     readonly Action<Player> m_Retire;
     readonly Func<Vector3, Vector3> m_Project;
+    readonly Action<Player?> m_OnLocalDeath;
+    readonly Action m_OnLocalSpawn;
+
+    /// <summary>The local player is down: the kill screen has the view, and no enemy plate draws over it.</summary>
+    bool m_LocalDown;
     NamePlateStyle? m_MateStyle, m_EnemyStyle;
 
     /// <summary>Which enemy plates show when several are up.</summary>
@@ -44,6 +49,8 @@ public sealed class NamePlates : BehaviourBase
         m_Show = ShowNamePlate;
         m_Retire = RetireNamePlate;
         m_Project = Project;
+        m_OnLocalDeath = _ => m_LocalDown = true;
+        m_OnLocalSpawn = () => m_LocalDown = false;
     }
 
     protected override void OnEnable()
@@ -52,6 +59,8 @@ public sealed class NamePlates : BehaviourBase
         CombatServices.showNamePlate = m_Show;
         CombatServices.retireNamePlate = m_Retire;
         Canvas.worldToScreen ??= m_Project;
+        EventHelper.onLocalPlayerDeath += m_OnLocalDeath;
+        EventHelper.onLocalPlayerSpawn += m_OnLocalSpawn;
     }
 
     protected override void OnDisable()
@@ -60,6 +69,8 @@ public sealed class NamePlates : BehaviourBase
         if (CombatServices.showNamePlate == m_Show) CombatServices.showNamePlate = null;
         if (CombatServices.retireNamePlate == m_Retire) CombatServices.retireNamePlate = null;
         if (Canvas.worldToScreen == m_Project) Canvas.worldToScreen = null;
+        EventHelper.onLocalPlayerDeath -= m_OnLocalDeath;
+        EventHelper.onLocalPlayerSpawn -= m_OnLocalSpawn;
     }
 
     /// <summary>The plate of a combatant, or none.</summary>
@@ -80,7 +91,7 @@ public sealed class NamePlates : BehaviourBase
             if (plate != null && plate.enabled) plate.OnLateUpdate();
         var manager = GameManager.Instance;
         var camera = manager is null ? null : manager.CameraRendered;
-        if (camera != null) declutter.Apply(m_Plates.Values, camera, hideAll: ScopedHud.Scoped);
+        if (camera != null) declutter.Apply(m_Plates.Values, camera, hideAll: ScopedHud.Scoped || m_LocalDown);
     }
 
     public override void OnGUIUpdate()
@@ -205,7 +216,8 @@ public sealed class NamePlates : BehaviourBase
         canvas.renderMode = RenderMode.WorldSpace;
         canvas.worldPixelsPerUnit = 1f;
         canvas.worldReferenceDistance = 12f;
-        canvas.worldMinScale = 0.45f;
+        // Never smaller than this: a plate far off is one worth reading, the clutter is thinned by the declutter instead.
+        canvas.worldMinScale = 0.6f;
         canvas.sortingOrder = HudBuilder.HudSortingOrder - 1;
         var rect = root.GetComponent<RectTransform>()!;
         rect.sizeDelta = new Vector2(180f, 44f);

@@ -114,4 +114,24 @@ public class NamePlateTests
         Assert.True(reused.DrawsIndicator);
         Assert.Null(scene.Find<NamePlates>().PlateOf(fallen));
     }
+
+    [Fact]
+    public void NoEnemyPlateDrawsOverTheKillScreen()
+    {
+        using var scene = new HudScene();
+        scene.Local();
+        var enemy = scene.Soldier(HudScene.TeamB, 1006, "Fay", new Vector3(0f, 1.6f - NamePlates.PlateHeight, 8f));
+        var plate = PlateOf(scene, enemy);
+        CombatServices.showNamePlate!(enemy, true);
+        scene.Run(0.1f);
+        Assert.True(plate.plateGroup!.alpha > 0.9f);
+
+        EventHelper.DispatchPlayerLocalDeathEvent(enemy);
+        scene.Run(0.1f);
+        Assert.Equal(0f, plate.plateGroup.alpha);
+
+        EventHelper.DispatchPlayerLocalSpawnEvent();
+        scene.Run(0.1f);
+        Assert.True(plate.plateGroup.alpha > 0.9f);
+    }
 }
