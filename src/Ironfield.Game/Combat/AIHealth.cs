@@ -39,6 +39,10 @@ public sealed class AIHealth : PlayerHealthManagerBase
 
     Player? m_Bot;
 
+    readonly Action m_EndProtection;
+
+    public AIHealth() => m_EndProtection = EndProtection;
+
     /// <summary>The bot controller of the reference hub (or, without a hub, the combatant on this object).</summary>
     public override Player? player
     {
@@ -55,11 +59,19 @@ public sealed class AIHealth : PlayerHealthManagerBase
 
     public bool IsProtected => m_ProtectionEnable;
 
-    protected override void Start()
+    protected override void Start() => Revive();
+
+    /// <summary>A new life on this body: full health, nobody to credit, and protected for the game data's protection time.</summary>
+    public void Revive()
     {
         m_CurrentHealth = MaxHealth;
+        isDead = false;
+        lastDamageGiverActor = null;
+        m_LastAcotrEnemy = null;
+        hurtPlayers.Clear();
         m_ProtectionEnable = true;
-        Invoke(nameof(EndProtection), GameData.Instance.SpawnProtectedTime);
+        CancelInvoke();
+        Invoke(m_EndProtection, GameData.Instance.SpawnProtectedTime);
     }
 
     void EndProtection() => m_ProtectionEnable = false;
