@@ -41,6 +41,9 @@ public sealed class AIHealth : PlayerHealthManagerBase
 
     readonly Action m_EndProtection;
 
+    // A bot dies under the same name life after life, so its marked name is made once.
+    string? m_Unmarked, m_Marked;
+
     public AIHealth() => m_EndProtection = EndProtection;
 
     /// <summary>The bot controller of the reference hub (or, without a hub, the combatant on this object).</summary>
@@ -143,6 +146,16 @@ public sealed class AIHealth : PlayerHealthManagerBase
         }
     }
 
+    string Marked(string name)
+    {
+        if (!string.Equals(name, m_Unmarked, StringComparison.Ordinal))
+        {
+            m_Unmarked = name;
+            m_Marked = name + DeathMark;
+        }
+        return m_Marked!;
+    }
+
     static Transform AimPoint(Player p)
     {
         var aim = p.AimTarget;
@@ -206,9 +219,9 @@ public sealed class AIHealth : PlayerHealthManagerBase
         else bot.Death(killer);
 
         CombatServices.retireNamePlate?.Invoke(bot);
-        bot.gameObject.name += DeathMark;
+        bot.gameObject.name = Marked(bot.gameObject.name);
         var aim = bot.AimTarget;
-        if (aim != null) aim.gameObject.name += DeathMark;
+        if (aim != null) aim.gameObject.name = Marked(aim.gameObject.name);
 
         // Another human's client would announce its own kills.
         var giver = lastDamageGiverActor;
