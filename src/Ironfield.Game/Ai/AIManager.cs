@@ -53,7 +53,7 @@ public sealed class AIManager : BehaviourBase
     readonly Action<PlayerChangeData> m_OnRemoteChange;
     readonly Action<Player?> m_OnLocalDeath;
     readonly Action<Player> m_OnBotDeath;
-    readonly Action m_SpawnPending;
+    readonly Action m_ReplacementDue;
 
     public AIManager()
     {
@@ -61,7 +61,7 @@ public sealed class AIManager : BehaviourBase
         m_OnRemoteChange = OnRemotePlayerChange;
         m_OnLocalDeath = OnLocalDeath;
         m_OnBotDeath = OnCombatantBotDeath;
-        m_SpawnPending = SpawnPendingBot;
+        m_ReplacementDue = ReplacementDue;
     }
 
     /// <summary>The stored roster, or the first one in the loaded scenes; never creates one.</summary>
@@ -339,12 +339,17 @@ public sealed class AIManager : BehaviourBase
         else Log.Warning($"AIManager: {player.PlayerName} died as a bot but has no bot controller; it is not replaced");
     }
 
-    /// <summary>Queues the dead bot; with respawns after a delay, its replacement comes the respawn time after now.</summary>
+    /// <summary>
+    /// Queues the dead bot; with respawns after a delay, its replacement comes the respawn time after now (with the
+    /// first physics step from then: see <see cref="AIScheduler"/>).
+    /// </summary>
     public void AddBotToRespawn(AIController bot)
     {
         SpawningBots.Add(bot);
-        if (RespawnRule == OnPlayerDie.SpawnAfterDelay) Invoke(m_SpawnPending, GameData.Instance.PlayerRespawnTime);
+        if (RespawnRule == OnPlayerDie.SpawnAfterDelay) Invoke(m_ReplacementDue, GameData.Instance.PlayerRespawnTime);
     }
+
+    void ReplacementDue() => AIScheduler.QueueReplacement(this);
 
     /// <summary>
     /// Brings the oldest dead bot back, in its own body when it can; a body not taken back is destroyed with what it

@@ -149,6 +149,28 @@ public class RosterRespawnTests
     }
 
     [Fact]
+    public void A_bot_comes_back_with_a_physics_step_when_the_physics_world_already_matches_the_scene()
+    {
+        using var scene = new RosterScene(60);
+        scene.Play();
+        var inStep = new List<bool>();
+        Action<PlayerChangeData> onChange = d => inStep.Add(Time.inFixedTimeStep);
+        EventHelper.onRemoteActorChange += onChange;
+        try
+        {
+            RosterScene.Kill(scene.Roster.AllBots[0], null);
+            RosterScene.Kill(scene.Roster.AllBots[0], null);
+            scene.Host.RunFor(5.1f);
+        }
+        finally
+        {
+            EventHelper.onRemoteActorChange -= onChange;
+        }
+        Assert.Equal(new[] { true, true }, inStep);
+        Assert.Equal(0, AIScheduler.PendingReplacements);
+    }
+
+    [Fact]
     public void With_respawns_at_the_end_of_the_round_a_dead_bot_stays_queued()
     {
         using var scene = new RosterScene(60);

@@ -146,13 +146,13 @@ public sealed class BattleCombatTests : IDisposable
 
     /// <summary>
     /// Every plain field of a bot's brain, health, weapon handler and animation driver (sizes for collections), less
-    /// its death count and the clocks that run from the start of each life.
+    /// its death count, the clocks that run from the start of each life and the marked name kept for its deaths.
     /// </summary>
     static string LifeState(AIController bot)
     {
         var state = new List<string>();
         Behaviour[] parts = { bot, (AIHealth)bot.healthManager!, bot.AIAttack!, bot.AIAnimator! };
-        string[] skipped = { "DeadCount", "m_Time", "delta", "m_WeaponWaitEnd" };
+        string[] skipped = { "DeadCount", "m_Time", "delta", "m_WeaponWaitEnd", "m_Unmarked", "m_Marked" };
         foreach (var part in parts)
             for (var type = part.GetType(); type != typeof(Behaviour) && type != typeof(BehaviourBase); type = type.BaseType!)
                 foreach (var field in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
