@@ -46,7 +46,6 @@ public sealed class NamePlateDrawer : NamePlateBase
 
     public override void SetName(string playerName)
     {
-        enabled = true;
         Retired = false;
         PlayerName = playerName ?? "";
         if (m_Player == null) m_Player = GetComponentInParent<Player>();
