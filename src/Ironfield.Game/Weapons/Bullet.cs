@@ -95,7 +95,7 @@ public sealed class Bullet : ProjectileBase
         var t = CachedTransform;
         var flight = new BulletFlight { bullet = this, transform = t, tracer = trail, radius = radius, layer = gameObject.layer };
 
-        if (source != null && bulletFlySound.Length > 0) source.PlayOneShot(bulletFlySound[Rand.Range(0, bulletFlySound.Length)]);
+        var flyBy = bulletFlySound.Length > 0 ? bulletFlySound[Rand.Range(0, bulletFlySound.Length)] : null;
         bulletData = data;
 
         var shooter = data.Actor;
@@ -119,6 +119,24 @@ public sealed class Bullet : ProjectileBase
         flight.hittableLayers = HittableLayers;
         flight.disableAt = Time.time + Lifetime;
         BulletFlights.Add(flight);
+        if (source != null && flyBy != null && Heard(source, flyBy, flight.newPos, flight.velocity, flight.gravity)) source.PlayOneShot(flyBy);
+    }
+
+    /// <summary>
+    /// Whether the fly-by can be heard anywhere along the stretch the bullet carries it over while it plays. One
+    /// that cannot only takes a voice from sounds that are heard, and a battle fires thousands of bullets out of
+    /// everybody's earshot.
+    /// </summary>
+    static bool Heard(AudioSource source, AudioClip clip, Vector3 from, Vector3 velocity, Vector3 gravity)
+    {
+        if (source.spatialBlend < 1f) return true;
+        if (!AudioListener.TryGetHearingPosition(out var ear)) return false;
+        // Twice the clip's own length: the bullet's motion bends the pitch, and with it how long the clip lasts.
+        float seconds = 2f * clip.length / MathF.Max(0.01f, source.pitch);
+        var path = velocity * seconds;
+        float along = path.LengthSquared() > 0f ? Math.Clamp(Vector3.Dot(ear - from, path) / path.LengthSquared(), 0f, 1f) : 0f;
+        float drop = 0.5f * gravity.Length() * seconds * seconds;
+        return Vector3.Distance(ear, from + along * path) <= source.maxDistance + drop;
     }
 
     /// <summary>
@@ -175,21 +193,20 @@ public sealed class Bullet : ProjectileBase
     {
         var parent = t.parent;
         bool turns = heading.LengthSquared() > 1e-8f;
-        var facing = turns ? FacingAlong(heading) : Quaternion.Identity;
-        if (parent is null)
+        var local = position;
+        var facing = turns ? FacingAlong(heading) : t.localRotation;
+        if (parent is not null)
         {
-            t.localPosition = position;
-            if (turns) t.localRotation = facing;
-            return;
+            if (!ReferenceEquals(parent, s_PoseParent))
+            {
+                s_PoseParent = parent;
+                s_ParentInverse = parent.worldToLocalMatrix;
+                s_ParentInverseRotation = Quaternion.Inverse(parent.rotation);
+            }
+            local = Vector3.Transform(position, s_ParentInverse);
+            if (turns) facing = s_ParentInverseRotation * facing;
         }
-        if (!ReferenceEquals(parent, s_PoseParent))
-        {
-            s_PoseParent = parent;
-            s_ParentInverse = parent.worldToLocalMatrix;
-            s_ParentInverseRotation = Quaternion.Inverse(parent.rotation);
-        }
-        t.localPosition = Vector3.Transform(position, s_ParentInverse);
-        if (turns) t.localRotation = s_ParentInverseRotation * facing;
+        t.SetLocalPositionAndRotation(local, facing);
     }
 
     /// <summary>
