@@ -52,6 +52,18 @@ internal static class DemoWorld
         }
     }
 
+    /// <summary>The flash at the muzzle of the gun in the local player's hands shows.</summary>
+    public static bool MuzzleFlashLit
+    {
+        get
+        {
+            var weapons = LocalPlayer is FirstPersonController body ? body.weaponManager : null;
+            var gun = weapons != null ? weapons.CurrentGun : null;
+            var flash = gun != null ? gun.muzzleFlash : null;
+            return flash != null && flash.particleCount > 0;
+        }
+    }
+
     /// <summary>The point of a soldier to look and shoot at.</summary>
     public static Vector3 AimPoint(Player player)
     {

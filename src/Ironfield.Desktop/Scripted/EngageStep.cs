@@ -46,8 +46,8 @@ internal sealed class EngageStep : DemoStep
     /// <summary>Take on enemies seen over open ground first (<see cref="DemoWorld.OpenView"/>), so no wall or cover fills the view.</summary>
     public bool OpenGround { get; init; }
 
-    /// <summary>A round left the gun in the frame just drawn, so its muzzle flash is lit in it.</summary>
-    public override bool MomentCaught => rounds >= 0 && DemoWorld.RoundsInHand is >= 0 and var now && now < rounds;
+    /// <summary>The muzzle flash of a round just fired is lit in the frame just drawn.</summary>
+    public override bool MomentCaught => DemoWorld.MuzzleFlashLit;
 
     public override string Describe() =>
         $"fight the nearest enemy within {range:0} m for {seconds} s{(untilHit ? " and until a hit" : "")}";
