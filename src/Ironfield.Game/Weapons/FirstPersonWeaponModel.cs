@@ -126,9 +126,13 @@ public static class FirstPersonWeaponModel
             case SightKind.Scope: weapon.scope = AddScope(root, recipe.LineOfSight, weapon); break;
         }
         if (kind == WeaponModelKind.Launcher && weapon.warhead == null) weapon.warhead = AddWarhead(root);
+        var barrelFront = lift + FrontCentre(body);
         var front = new GameObject("Barrel front") { layer = layer };
         front.transform.SetParent(root, false);
-        front.transform.localPosition = lift + FrontCentre(body);
+        front.transform.localPosition = barrelFront;
+        // Rounds leave where the barrel ends with the weapon at rest at the hip, turned as the view is: they fly
+        // where the view looks and are brought onto its line, their tracers coming in from the gun's side.
+        if (weapon.muzzle != null && weapon.muzzle.parent == weapon.transform) weapon.muzzle.localPosition = ViewModelRig.HipPosition + barrelFront;
         return front.transform;
     }
 
