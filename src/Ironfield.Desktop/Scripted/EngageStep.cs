@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Platform;
+using Ironfield.Engine.Rendering;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Core;
 
@@ -46,8 +47,8 @@ internal sealed class EngageStep : DemoStep
     /// <summary>Take on enemies seen over open ground first (<see cref="DemoWorld.OpenView"/>), so no wall or cover fills the view.</summary>
     public bool OpenGround { get; init; }
 
-    /// <summary>The muzzle flash of a round just fired is lit in the frame just drawn.</summary>
-    public override bool MomentCaught => DemoWorld.MuzzleFlashLit;
+    /// <summary>The frame just drawn shows the muzzle flash of a round just fired and the tracer of one in flight.</summary>
+    public override bool MomentCaught => DemoWorld.MuzzleFlashLit && EffectsDrawList.Current.ribbons.Length > 0;
 
     public override string Describe() =>
         $"fight the nearest enemy within {range:0} m for {seconds} s{(untilHit ? " and until a hit" : "")}";
