@@ -104,6 +104,7 @@ public sealed class Bullet : ProjectileBase
         if (trail != null) trail.Clear();
 
         var shooter = data.Actor;
+        HitBoxManager.KeepPosingFigureOf(shooter);
         if (shooter != null && shooter.IsLocalPlayer && data.cameraPos != null && data.muzzlePos != null)
         {
             CorrectFromView(data.cameraPos, data.muzzlePos);
