@@ -20,13 +20,21 @@ internal sealed class TriggerTracker
         public HashSet<long> Set;
         public List<(Collider, Collider)> Pairs;
 
+        public readonly bool Wants(Collider c)
+        {
+            var t = Trigger;
+            if (ReferenceEquals(c, t)) return false;
+            if (c.isTrigger && c.id < t.id) return false; // two triggers: the pair is visited from the lower id
+            if (!t.IsMover && !c.IsMover) return false;
+            return World.CanCollide(t, c);
+        }
+
+        public readonly bool WantsCluster(ColliderCluster cluster) => true;
+
         public float Visit(Collider c, float limit)
         {
             var t = Trigger;
-            if (ReferenceEquals(c, t)) return limit;
-            if (c.isTrigger && c.id < t.id) return limit; // two triggers: the pair is visited from the lower id
-            if (!t.IsMover && !c.IsMover) return limit;
-            if (!World.CanCollide(t, c) || !ColliderGeometry.Overlaps(t, c)) return limit;
+            if (!Wants(c) || !ColliderGeometry.Overlaps(t, c)) return limit;
             if (Set.Add(PhysicsWorld.PairKey(t.id, c.id))) Pairs.Add((t, c));
             return limit;
         }
