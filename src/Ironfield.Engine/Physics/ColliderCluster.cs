@@ -39,6 +39,14 @@ internal sealed class ColliderCluster
     /// <summary>Works out the box round the stale lazy members; false when they cannot be bounded and need refreshing.</summary>
     public bool BoundLazy() => (reach ??= new ClusterReach()).Bound(this, out lazyMin, out lazyMax);
 
+    /// <summary>The box the stale lazy members are held by, while it is still the one the tree has; false otherwise.</summary>
+    public bool HeldByReach(out Vector3 min, out Vector3 max)
+    {
+        min = lazyMin;
+        max = lazyMax;
+        return stale && !dirty && lazyCount > 0;
+    }
+
     public void RecomputeBounds()
     {
         int count = members.Count;

@@ -19,8 +19,10 @@ internal sealed class TriggerTracker
         public Collider Trigger;
         public HashSet<long> Set;
         public List<(Collider, Collider)> Pairs;
+        /// <summary>The cluster whose stale hit boxes were all found inside the trigger by their reach, and paired already.</summary>
+        ColliderCluster? inside;
 
-        public readonly bool Wants(Collider c)
+        readonly bool MayPair(Collider c)
         {
             var t = Trigger;
             if (ReferenceEquals(c, t)) return false;
@@ -29,14 +31,31 @@ internal sealed class TriggerTracker
             return World.CanCollide(t, c);
         }
 
-        public readonly bool WantsCluster(ColliderCluster cluster) => true;
+        public readonly bool Wants(Collider c) => !(c.lazyMember && ReferenceEquals(c.cluster, inside)) && MayPair(c);
+
+        // A soldier standing well inside a flag zone overlaps it with every hit box, however its bones are turned:
+        // those pairs need neither the boxes brought up to date nor a test each.
+        public bool WantsCluster(ColliderCluster cluster)
+        {
+            inside = null;
+            if (!cluster.HeldByReach(out var min, out var max) || !ColliderGeometry.Contains(Trigger, min, max)) return true;
+            inside = cluster;
+            var members = cluster.members;
+            for (int i = 0; i < members.Count; i++)
+                if (members[i].lazyMember && MayPair(members[i])) Add(members[i]);
+            return true;
+        }
 
         public float Visit(Collider c, float limit)
         {
-            var t = Trigger;
-            if (!Wants(c) || !ColliderGeometry.Overlaps(t, c)) return limit;
-            if (Set.Add(PhysicsWorld.PairKey(t.id, c.id))) Pairs.Add((t, c));
+            if (Wants(c) && ColliderGeometry.Overlaps(Trigger, c)) Add(c);
             return limit;
+        }
+
+        readonly void Add(Collider c)
+        {
+            var t = Trigger;
+            if (Set.Add(PhysicsWorld.PairKey(t.id, c.id))) Pairs.Add((t, c));
         }
     }
 

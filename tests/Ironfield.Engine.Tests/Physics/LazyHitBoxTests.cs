@@ -185,4 +185,39 @@ public class LazyHitBoxTests
             }
         }
     }
+
+    sealed class ZoneLog : Behaviour
+    {
+        public readonly List<(string what, int frame, float x)> Events = new();
+        public int Frame;
+        public Transform? Head;
+        protected internal override void OnTriggerEnter(Collider other) => Events.Add(("enter " + other.name, Frame, Head!.position.X));
+        protected internal override void OnTriggerExit(Collider other) => Events.Add(("exit " + other.name, Frame, Head!.position.X));
+    }
+
+    [Fact]
+    public void A_zone_counts_each_hit_box_from_the_frame_it_comes_in_to_the_frame_it_leaves_while_the_bones_move_unqueried()
+    {
+        using var host = new HeadlessHost(1);
+        const float radius = 4f;
+        var zone = Build.Capsule(Vector3.Zero, radius, 20f, name: "zone");
+        zone.isTrigger = true;
+        var figure = new Figure(new Vector3(-8f, 0f, 0f));
+        var log = zone.gameObject.AddComponent<ZoneLog>();
+        log.Head = figure.Head;
+        for (int frame = 0; frame < 330; frame++)
+        {
+            log.Frame = frame;
+            figure.Spine.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.2f * MathF.Sin(frame * 0.1f));
+            figure.Root.position += new Vector3(0.05f, 0f, 0f);
+            host.RunFor(0.02f);
+        }
+
+        var head = log.Events.Where(e => e.what.EndsWith(" head", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "enter head", "exit head" }, head.Select(e => e.what));
+        Assert.Equal(new[] { "enter hips", "exit hips" }, log.Events.Where(e => e.what.EndsWith(" hips", StringComparison.Ordinal)).Select(e => e.what));
+        // The head box (0.2 wide) reaches the zone within a frame's walk of where its centre crosses the edge, swaying or not.
+        Assert.InRange(head[0].x, -radius - 0.3f, -radius + 0.1f);
+        Assert.InRange(head[1].x, radius - 0.1f, radius + 0.3f);
+    }
 }
