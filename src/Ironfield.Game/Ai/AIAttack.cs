@@ -216,6 +216,7 @@ public sealed class AIAttack : Behaviour
         float rate = weapon.weaponInfor.FireRate;
         m_AttackTime = now + (fireReason == FireReason.OnMove ? Rand.Range(2f * rate, 5f * rate) : rate);
         var muzzle = weapon.FirePoint != null ? weapon.FirePoint : weapon.transform;
+        HitBoxManager.KeepPosingFigureOf(target);
         FireSingleProjectile(muzzle.position, muzzle.forward, false);
         PlayFireEffects();
         weapon.leftBullet--;
