@@ -135,6 +135,9 @@ public sealed class BattleCombatTests : IDisposable
         Shoot(killer, victim, HumanBodyBones.Spine, 30);
         Assert.Equal(100, victim.healthManager!.GetHealth());
         battle.Host.RunFor(GameData.Instance.SpawnProtectedTime + 0.05f);
+        var plate = EngineObject.FindFirstObjectByType<NamePlates>()!.PlateOf(victim);
+        Assert.NotNull(plate);
+        Assert.Equal((victim.PlayerName, false), (plate.PlayerName, plate.Retired));
         Shoot(killer, victim, HumanBodyBones.LeftLowerLeg, 30);
         Assert.Equal(70, victim.healthManager.GetHealth());
         Shoot(killer, victim, HumanBodyBones.Head, 100);
