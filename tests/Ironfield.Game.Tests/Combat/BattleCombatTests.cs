@@ -147,6 +147,31 @@ public sealed class BattleCombatTests : IDisposable
         Assert.Same(victim.transform, ragdoll.transform.parent);
     }
 
+    [Fact]
+    public void With_respawns_at_the_round_end_a_fallen_body_is_cleared_and_the_bot_comes_back_in_a_new_one_in_its_place()
+    {
+        Assert.True(battle.Host.RunUntil(() => battle.Manager.MatchState == MatchState.Playing, 10f));
+        battle.Manager.GameModeSettings.onPlayerDie = OnPlayerDie.SpawnAfterRoundFinish;
+        var killer = battle.Bot(Team.TeamA);
+        var victim = battle.Bot(Team.TeamB);
+        var ragdoll = victim.GetComponentInChildren<PlayerRagdoll>(true)!;
+        battle.Host.RunFor(GameData.Instance.SpawnProtectedTime + 0.05f);
+        Shoot(killer, victim, HumanBodyBones.Head, 100);
+        battle.Host.RunFor(GameData.Instance.PlayerRespawnTime + 0.1f);
+        Assert.True(ragdoll == null);
+        Assert.False(victim.IsAlive);
+
+        var roster = AIManager.Instance!;
+        roster.SpawnPendingBot();
+        var back = (AIController)battle.Manager.RealAndBotPlayerList[victim.PlayerID];
+        Assert.NotSame(victim, back);
+        Assert.Equal((victim.PlayerName, 1), (back.PlayerName, back.DeadCount));
+        Assert.True(back.IsAlive);
+        battle.Host.Step();
+        Assert.True(victim == null);
+        Assert.Single(roster.TeamBPlayersSlots, s => s.Bot == back);
+    }
+
     /// <summary>
     /// Every plain field of a bot's brain, health, weapon handler and animation driver (sizes for collections), less
     /// its death count, the clocks that run from the start of each life and the marked name kept for its deaths.
