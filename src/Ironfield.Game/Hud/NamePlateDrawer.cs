@@ -45,7 +45,7 @@ public sealed class NamePlateDrawer : NamePlateBase
     /// <summary>The combatant is an enemy of the local player (as of its naming).</summary>
     public bool IsEnemyPlate { get; private set; }
 
-    /// <summary>Set when the combatant has died: the plate never shows again.</summary>
+    /// <summary>Set when the combatant has died: the plate shows no more until it is named for a new life.</summary>
     public bool Retired { get; private set; }
 
     // The plate manager runs the hooks of its plates, not the dispatcher: a plate is switched on and off at every hit
@@ -57,7 +57,7 @@ public sealed class NamePlateDrawer : NamePlateBase
 
     public override void SetName(string playerName)
     {
-        enabled = true;
+        Retired = false;
         PlayerName = playerName ?? "";
         if (m_Player == null) m_Player = GetComponentInParent<Player>();
         var dispatcher = UpdateManager.instance;
