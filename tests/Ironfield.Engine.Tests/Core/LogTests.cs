@@ -2,11 +2,6 @@ using Ironfield.Engine.Core;
 
 namespace Ironfield.Engine.Tests.Core;
 
-// Whether a line is heard depends on every capture open in the process, so these run alone.
-[CollectionDefinition(nameof(LogTests), DisableParallelization = true)]
-public class LogTestsCollection;
-
-[Collection(nameof(LogTests))]
 public class LogTests
 {
     sealed class CountsFormatting
