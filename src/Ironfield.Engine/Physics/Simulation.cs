@@ -12,8 +12,9 @@ namespace Ironfield.Engine.Physics;
 /// <summary>
 /// The rigid-body side of a physics world, on one single-threaded Jitter2 world. Static colliders get static
 /// bodies; dynamic rigid bodies always have a body; kinematic bodies and character controllers get one only while a
-/// dynamic body is near them, and terrain meets dynamic bodies through contacts made from its height field (a battle has thousands of animated hit boxes and almost no loose
-/// bodies, so this keeps the solver's work proportional to what can actually collide).
+/// dynamic body is near them, and terrain meets dynamic bodies through contacts made from its height field (a battle
+/// has thousands of animated hit boxes and almost no loose bodies, so this keeps the solver's work proportional to
+/// what can actually collide).
 /// </summary>
 internal sealed class Simulation : IBroadPhaseFilter
 {
