@@ -1,6 +1,8 @@
 using System.Globalization;
 using Ironfield.Bench;
+using Ironfield.Engine.Core;
 
+HashSeed.Pin();
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
 // Each command prints its figures one per line as "name: value unit".

@@ -9,6 +9,7 @@ using Ironfield.Game.Control;
 using Ironfield.Game.Content;
 using Ironfield.Game.Simulation;
 
+HashSeed.Pin();
 if (args.Length > 0 && args[0] == "simulate") return BattleSimulator.Main(args[1..], Console.Out, Console.Error);
 
 var parsed = Options.Parse(args);

@@ -34,4 +34,20 @@ public class CommandLineTests
         Assert.Equal(1, r.ExitCode);
         Assert.Contains("cannot open a window", r.Errors);
     }
+
+    [Fact]
+    public void A_seeded_simulation_plays_the_same_match_in_every_process()
+    {
+        // Seed 3 has bodies falling onto the ground half a minute in; contact order is what used to differ.
+        string[] args = { "simulate", "--players", "60", "--seed", "3", "--seconds", "40" };
+        var first = ProcessRunner.RunGame(args, timeoutSeconds: 240);
+        var second = ProcessRunner.RunGame(args, timeoutSeconds: 240);
+        Assert.Equal(0, first.ExitCode);
+        Assert.Contains("killed by", first.Output);
+        Assert.Equal(WithoutRealTime(first.Output), WithoutRealTime(second.Output));
+    }
+
+    /// <summary>The wall-clock figures are the only lines allowed to change between runs.</summary>
+    static string WithoutRealTime(string output) =>
+        System.Text.RegularExpressions.Regex.Replace(output, @"[0-9.]+ s real|real seconds mean [0-9.]+|Done in [0-9.]+ s", "");
 }
