@@ -83,6 +83,40 @@ public sealed class DemoRunnerTests : IDisposable
         Assert.Contains(log.Errors, m => m.Contains("Demo 'test' stopped at step 2 (wait for nothing): still waiting after 1 s"));
     }
 
+    [Theory]
+    [InlineData(12, 12)]
+    [InlineData(3, 5)]
+    [InlineData(-1, 5 + (int)(DemoRunner.MomentPatience * 10f))]
+    public void The_picture_waits_on_the_pose_for_the_frame_that_catches_the_moment_or_past_its_patience(int caughtFrom, int dueFrame)
+    {
+        using var log = Log.Capture();
+        var moment = new Moment(caughtFrom);
+        var backend = new ScriptBackend();
+        var host = new HeadlessHost(1, 10f, backend);
+        var runner = new DemoRunner(Script(new HoldStep(0.1f), moment), handOver: false);
+        backend.Runner = runner;
+
+        int due = -1;
+        for (int frame = 1; frame <= 80 && due < 0; frame++)
+        {
+            host.Step();
+            moment.frame = frame;
+            if (runner.PictureDue(0.3f)) due = frame;
+        }
+
+        Assert.InRange(due, dueFrame - 1, dueFrame + 1);
+        Assert.Equal(caughtFrom < 0, log.Warnings.Any(m => m.Contains("missed its moment")));
+    }
+
+    /// <summary>Done at once; catches its moment from a given frame on, or never.</summary>
+    sealed class Moment(int caughtFrom) : DemoStep
+    {
+        public int frame;
+        public override string Describe() => "catch a moment";
+        public override bool Play(ScriptedInput hands, float elapsed) => true;
+        public override bool MomentCaught => caughtFrom >= 0 && frame >= caughtFrom;
+    }
+
     sealed class Never : DemoStep
     {
         public override float Limit => 1f;

@@ -203,14 +203,14 @@ internal sealed class RaylibHost : IBackend
     }
 
     /// <summary>
-    /// A few frames in and the wall-clock wait over; with a demo, once the script is done and the wait (here in game
-    /// seconds, default none) has passed on its pose.
+    /// A few frames in and the wall-clock wait over; with a demo, once the script is done, the wait (here in game
+    /// seconds, default none) has passed on its pose and the frame catches the moment the script is after.
     /// </summary>
     bool ScreenshotDue()
     {
         if (framesDrawn < 3) return false;
         if (demo is null) return runClock.Elapsed.TotalSeconds >= (options.ScreenshotAfter ?? Options.DefaultScreenshotAfter);
-        return demo.Finished && demo.SecondsSinceFinished >= (options.ScreenshotAfter ?? 0f);
+        return demo.PictureDue(options.ScreenshotAfter ?? 0f);
     }
 
     void BeginFrameDrawing()

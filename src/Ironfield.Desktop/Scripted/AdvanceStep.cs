@@ -27,6 +27,9 @@ internal sealed class AdvanceStep : DemoStep
     /// <param name="sightRange">An enemy this close in the open ends the run.</param>
     public AdvanceStep(float sightRange) => this.sightRange = sightRange;
 
+    /// <summary>Only an enemy seen over open ground ends the run (<see cref="DemoWorld.OpenView"/>).</summary>
+    public bool OpenGround { get; init; }
+
     public override float Limit => 45f;
 
     public override string Describe() => $"sprint to the nearest flag until an enemy shows within {sightRange:0} m";
@@ -40,7 +43,7 @@ internal sealed class AdvanceStep : DemoStep
             return false;
         }
         var eye = view.transform.position;
-        if (DemoWorld.NearestEnemyInSight(eye, sightRange) is not null) return true;
+        if (DemoWorld.NearestEnemyInSight(eye, sightRange, openGround: OpenGround) is not null) return true;
         var flag = DemoWorld.NearestFlag(eye);
         if (flag == null)
         {

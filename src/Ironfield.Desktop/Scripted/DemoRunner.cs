@@ -16,6 +16,9 @@ namespace Ironfield.Desktop.Scripted;
 /// </summary>
 internal sealed class DemoRunner : IDisposable
 {
+    /// <summary>Game seconds past the hold that the last step may take to catch its moment before the picture is taken anyway.</summary>
+    public const float MomentPatience = 5f;
+
     readonly DemoScript script;
     readonly DemoStep[] steps;
     readonly bool handOver;
@@ -23,7 +26,7 @@ internal sealed class DemoRunner : IDisposable
     ScriptedInput? hands;
     int current;
     float stepStart = -1f, finishedAt = -1f;
-    bool handedOver, disposed;
+    bool handedOver, disposed, momentMissed;
 
     /// <param name="handOver">Give the input back to the devices when the script is done, instead of holding its pose.</param>
     public DemoRunner(DemoScript script, bool handOver)
@@ -47,6 +50,20 @@ internal sealed class DemoRunner : IDisposable
 
     /// <summary>Game seconds since the script finished; zero before.</summary>
     public float SecondsSinceFinished => Finished ? Time.unscaledTime - finishedAt : 0f;
+
+    /// <summary>
+    /// The screenshot is due on the frame just drawn: the script is done, its pose held for <paramref name="hold"/>
+    /// seconds, and the step in play has caught its moment, or did not within <see cref="MomentPatience"/>.
+    /// </summary>
+    public bool PictureDue(float hold)
+    {
+        if (!Finished || SecondsSinceFinished < hold) return false;
+        if (current >= steps.Length || steps[current].MomentCaught) return true;
+        if (SecondsSinceFinished < hold + MomentPatience) return false;
+        if (!momentMissed) Log.Warning($"Demo '{script.Name}': {steps[current].Describe()} missed its moment for {MomentPatience:0} s; taking the picture as it is");
+        momentMissed = true;
+        return true;
+    }
 
     /// <summary>Plays this frame of the script into the input state; the host calls it where it reads the devices.</summary>
     public void Poll()

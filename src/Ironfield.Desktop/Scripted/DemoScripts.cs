@@ -62,11 +62,11 @@ internal static class DemoScripts
             new DeployStep(PlayerClass.Assault),
             new TouchStickStep(1.5f, new Vector2(0.25f, 0.8f)),
         }),
-        new("fire", "deploy, sprint to the nearest flag and fire a rifle at the first enemy in sight", Players, false, () => new DemoStep[]
+        new("fire", "deploy, sprint to the nearest flag and fire a rifle at the first enemy in sight over open ground; the picture catches a muzzle flash", Players, false, () => new DemoStep[]
         {
             new DeployStep(PlayerClass.Assault),
-            new AdvanceStep(CloseRange),
-            new EngageStep(0.6f, CloseRange, aimed: false, untilHit: false),
+            new AdvanceStep(CloseRange) { OpenGround = true },
+            new EngageStep(0.6f, CloseRange, aimed: false, untilHit: false) { OpenGround = true },
         }),
         new("scoreboard", "fight at the nearest flag and hold the scoreboard key", Players, false, () => new DemoStep[]
         {

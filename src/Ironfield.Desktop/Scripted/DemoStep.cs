@@ -24,6 +24,12 @@ internal abstract class DemoStep
     /// </summary>
     public abstract bool Play(ScriptedInput hands, float elapsed);
 
+    /// <summary>
+    /// Whether the frame just drawn holds what the step's screenshot is meant to catch; a step after a fleeting
+    /// moment (a muzzle flash lasts a few frames) says when it comes.
+    /// </summary>
+    public virtual bool MomentCaught => true;
+
     /// <summary>Lets go of anything the step hooked into the game; called once when it ends or the run stops.</summary>
     public virtual void End() { }
 }

@@ -52,6 +52,18 @@ internal static class DemoWorld
         }
     }
 
+    /// <summary>The flash at the muzzle of the gun in the local player's hands shows.</summary>
+    public static bool MuzzleFlashLit
+    {
+        get
+        {
+            var weapons = LocalPlayer is FirstPersonController body ? body.weaponManager : null;
+            var gun = weapons != null ? weapons.CurrentGun : null;
+            var flash = gun != null ? gun.muzzleFlash : null;
+            return flash != null && flash.particleCount > 0;
+        }
+    }
+
     /// <summary>The point of a soldier to look and shoot at.</summary>
     public static Vector3 AimPoint(Player player)
     {
@@ -60,10 +72,18 @@ internal static class DemoWorld
     }
 
     /// <summary>
-    /// The nearest living enemy of the local player within <paramref name="range"/> metres with a clear line from the
-    /// eye, and with <paramref name="clearOfMates"/> no mate in that line either.
+    /// Room round the eye, and the reach and half-width (degrees either side of the line to the target, about the
+    /// view's own) of the fan in front of it that must be clear, for a view over open ground.
     /// </summary>
-    public static Player? NearestEnemyInSight(Vector3 eye, float range, bool clearOfMates = false)
+    const float ElbowRoom = 1.2f, FanReach = 10f, FanHalfAngle = 40f;
+    const int FanRays = 9;
+
+    /// <summary>
+    /// The nearest living enemy of the local player within <paramref name="range"/> metres with a clear line from the
+    /// eye, with <paramref name="clearOfMates"/> no mate in that line either, and with <paramref name="openGround"/>
+    /// seen over open ground (<see cref="OpenView"/>).
+    /// </summary>
+    public static Player? NearestEnemyInSight(Vector3 eye, float range, bool clearOfMates = false, bool openGround = false)
     {
         var manager = GameManager.Instance;
         if (manager is null) return null;
@@ -75,6 +95,7 @@ internal static class DemoWorld
             var point = AimPoint(other);
             float distance = Vector3.Distance(eye, point);
             if (distance >= bestDistance || !InSight(eye, point) || (clearOfMates && MateInLine(eye, point))) continue;
+            if (openGround && !OpenView(eye, point)) continue;
             best = other;
             bestDistance = distance;
         }
@@ -104,6 +125,26 @@ internal static class DemoWorld
     /// <summary>Nothing solid lies between the two points.</summary>
     public static bool InSight(Vector3 from, Vector3 to) =>
         !Physics.Linecast(from, to, SightBlockers, QueryTriggerInteraction.Ignore);
+
+    /// <summary>
+    /// Nothing solid at the eye's elbows nor across a fan of the first metres towards <paramref name="point"/>, as wide
+    /// as the view: the view looks over open ground, not along a wall or into cover standing in the way.
+    /// </summary>
+    public static bool OpenView(Vector3 eye, Vector3 point)
+    {
+        var toward = point - eye;
+        float length = toward.Length();
+        if (length < 1e-3f || Crowded(eye, ElbowRoom)) return false;
+        var forward = toward / length;
+        float reach = MathF.Min(FanReach, length);
+        for (int i = 0; i < FanRays; i++)
+        {
+            float yaw = (i / (FanRays - 1f) * 2f - 1f) * FanHalfAngle * MathEx.Deg2Rad;
+            var ray = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+            if (Physics.Raycast(eye, ray, reach, SightBlockers, QueryTriggerInteraction.Ignore)) return false;
+        }
+        return true;
+    }
 
     /// <summary>Something solid lies within <paramref name="radius"/> metres of the point.</summary>
     public static bool Crowded(Vector3 point, float radius) =>

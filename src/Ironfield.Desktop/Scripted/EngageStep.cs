@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Platform;
+using Ironfield.Engine.Rendering;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Core;
 
@@ -43,6 +44,12 @@ internal sealed class EngageStep : DemoStep
 
     public override float Limit => 40f;
 
+    /// <summary>Take on enemies seen over open ground first (<see cref="DemoWorld.OpenView"/>), so no wall or cover fills the view.</summary>
+    public bool OpenGround { get; init; }
+
+    /// <summary>The frame just drawn shows the muzzle flash of a round just fired and the tracer of one in flight.</summary>
+    public override bool MomentCaught => DemoWorld.MuzzleFlashLit && EffectsDrawList.Current.ribbons.Length > 0;
+
     public override string Describe() =>
         $"fight the nearest enemy within {range:0} m for {seconds} s{(untilHit ? " and until a hit" : "")}";
 
@@ -70,7 +77,7 @@ internal sealed class EngageStep : DemoStep
         var point = DemoWorld.AimPoint(target);
         bool mindMates = GameManager.Instance is { FriendlyFire: true };
         bool blocked = mindMates && DemoWorld.MateInLine(eye, point);
-        if (blocked && DemoWorld.NearestEnemyInSight(eye, range, clearOfMates: true) is { } clear)
+        if (blocked && Nearest(eye, clearOfMates: true) is { } clear)
         {
             Take(clear, eye);
             point = DemoWorld.AimPoint(clear);
@@ -107,10 +114,14 @@ internal sealed class EngageStep : DemoStep
     void Pick(Vector3 eye)
     {
         // One with a clear line first; failing that, one to side-step for (or, with mates no matter, to shoot at anyway).
-        var next = DemoWorld.NearestEnemyInSight(eye, range, clearOfMates: true) ?? DemoWorld.NearestEnemyInSight(eye, range);
+        var next = Nearest(eye, clearOfMates: true) ?? Nearest(eye, clearOfMates: false);
         if (next == null) target = null;
         else Take(next, eye);
     }
+
+    Player? Nearest(Vector3 eye, bool clearOfMates) =>
+        (OpenGround ? DemoWorld.NearestEnemyInSight(eye, range, clearOfMates, openGround: true) : null)
+        ?? DemoWorld.NearestEnemyInSight(eye, range, clearOfMates);
 
     void Take(Player next, Vector3 eye)
     {

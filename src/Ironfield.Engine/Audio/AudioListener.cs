@@ -13,6 +13,9 @@ public sealed class AudioListener : Core.Behaviour
     /// <summary>While set, every sound holds its place in silence.</summary>
     public static bool pause { get; set; }
 
+    /// <summary>Where the listener that hears stands; false when nobody listens.</summary>
+    public static bool TryGetHearingPosition(out System.Numerics.Vector3 position) => AudioMixer.TryGetListenerPosition(out position);
+
     protected internal override void OnEnable() => AudioMixer.AddListener(this);
 
     protected internal override void OnDisable() => AudioMixer.RemoveListener(this);

@@ -109,6 +109,14 @@ public static class AudioMixer
 
     static AudioListener? Listener => listeners.Count > 0 ? listeners[^1] : null;
 
+    internal static bool TryGetListenerPosition(out Vector3 position)
+    {
+        var listener = Listener;
+        bool hears = listener is not null && EngineObject.IsAlive(listener);
+        position = hears ? listener!.transform.position : default;
+        return hears;
+    }
+
     // ---- starting and stopping --------------------------------------------------------------------
 
     /// <summary>Starts a voice, applying the clip's voice limit and the global one; none when it was dropped.</summary>

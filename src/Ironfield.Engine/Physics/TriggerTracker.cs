@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Ironfield.Engine.Physics;
 
 /// <summary>
@@ -21,71 +19,43 @@ internal sealed class TriggerTracker
         public Collider Trigger;
         public HashSet<long> Set;
         public List<(Collider, Collider)> Pairs;
-        ColliderCluster? seen;
-        bool seenInside;
+        /// <summary>The cluster whose stale hit boxes were all found inside the trigger by their reach, and paired already.</summary>
+        ColliderCluster? inside;
 
-        public void Begin(Collider trigger)
+        readonly bool MayPair(Collider c)
         {
-            Trigger = trigger;
-            seen = null;
+            var t = Trigger;
+            if (ReferenceEquals(c, t)) return false;
+            if (c.isTrigger && c.id < t.id) return false; // two triggers: the pair is visited from the lower id
+            if (!t.IsMover && !c.IsMover) return false;
+            return World.CanCollide(t, c);
+        }
+
+        public readonly bool Wants(Collider c) => !(c.lazyMember && ReferenceEquals(c.cluster, inside)) && MayPair(c);
+
+        // A soldier standing well inside a flag zone overlaps it with every hit box, however its bones are turned:
+        // those pairs need neither the boxes brought up to date nor a test each.
+        public bool WantsCluster(ColliderCluster cluster)
+        {
+            inside = null;
+            if (!cluster.HeldByReach(out var min, out var max) || !ColliderGeometry.Contains(Trigger, min, max)) return true;
+            inside = cluster;
+            var members = cluster.members;
+            for (int i = 0; i < members.Count; i++)
+                if (members[i].lazyMember && MayPair(members[i])) Add(members[i]);
+            return true;
         }
 
         public float Visit(Collider c, float limit)
         {
-            var t = Trigger;
-            if (ReferenceEquals(c, t)) return limit;
-            if (c.isTrigger && c.id < t.id) return limit; // two triggers: the pair is visited from the lower id
-            if (!t.IsMover && !c.IsMover) return limit;
-            if (!World.CanCollide(t, c) || (!InsideWithItsCluster(c) && !ColliderGeometry.Overlaps(t, c))) return limit;
-            if (Set.Add(PhysicsWorld.PairKey(t.id, c.id))) Pairs.Add((t, c));
+            if (Wants(c) && ColliderGeometry.Overlaps(Trigger, c)) Add(c);
             return limit;
         }
 
-        // A soldier (capsule and hit boxes) mostly stands well inside a capture zone or well outside it: one test of
-        // its cluster's box settles every member at once. The walk hands a cluster's members over one after another.
-        bool InsideWithItsCluster(Collider c)
+        readonly void Add(Collider c)
         {
-            var cluster = c.cluster;
-            if (cluster is null || cluster.dirty) return false;
-            if (!ReferenceEquals(cluster, seen))
-            {
-                seen = cluster;
-                seenInside = Contains(Trigger, cluster.min, cluster.max);
-            }
-            return seenInside;
-        }
-    }
-
-    /// <summary>Whether the whole box lies inside the trigger's shape: its corners do, as every primitive is convex.</summary>
-    static bool Contains(Collider trigger, in Vector3 min, in Vector3 max)
-    {
-        if (trigger.kind is not (PrimitiveKind.Sphere or PrimitiveKind.Capsule or PrimitiveKind.Box)) return false;
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            if (!ContainsPoint(trigger, corner)) return false;
-        }
-        return true;
-    }
-
-    static bool ContainsPoint(Collider t, in Vector3 p)
-    {
-        switch (t.kind)
-        {
-            case PrimitiveKind.Sphere:
-                return Vector3.DistanceSquared(p, t.wCenter) <= t.wRadius * t.wRadius;
-            case PrimitiveKind.Capsule:
-            {
-                var axis = t.wP1 - t.wP0;
-                float len2 = axis.LengthSquared();
-                float s = len2 > 1e-12f ? Math.Clamp(Vector3.Dot(p - t.wP0, axis) / len2, 0f, 1f) : 0f;
-                return Vector3.DistanceSquared(p, t.wP0 + axis * s) <= t.wRadius * t.wRadius;
-            }
-            default:
-            {
-                var local = Vector3.Abs(Vector3.Transform(p - t.wCenter, Quaternion.Conjugate(t.wRot)));
-                return local.X <= t.wHalf.X && local.Y <= t.wHalf.Y && local.Z <= t.wHalf.Z;
-            }
+            var t = Trigger;
+            if (Set.Add(PhysicsWorld.PairKey(t.id, c.id))) Pairs.Add((t, c));
         }
     }
 
@@ -100,7 +70,7 @@ internal sealed class TriggerTracker
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
-            v.Begin(t);
+            v.Trigger = t;
             world.tree.Overlap(t.aabbMin, t.aabbMax, ref v);
         }
         var events = world.events;

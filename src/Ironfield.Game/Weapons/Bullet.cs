@@ -28,9 +28,6 @@ public sealed class Bullet : ProjectileBase
     /// <summary>Seconds a bullet flies at most, whatever its range.</summary>
     const float Lifetime = 5f;
 
-    /// <summary>Hits one sweep looks at; more on one short stretch of path do not happen in play.</summary>
-    const int MaxSweepHits = 16;
-
     /// <summary>Share of the push per step at the standard 50 Hz, so the push does not change with the step length.</summary>
     const float ImpactForceStep = 0.02f;
 
@@ -40,8 +37,8 @@ public sealed class Bullet : ProjectileBase
     /// <summary>Impacts on ordinary surfaces also hurt a damage receiver there.</summary>
     public bool checkDamageables;
 
-    /// <summary>The tracer; cleared every physics step, so it shows the last stretch flown.</summary>
-    public TrailRenderer? trail;
+    /// <summary>The tracer's look; it shows the last stretch flown, so it starts afresh every physics step.</summary>
+    public BulletTracer? trail;
 
     /// <summary>What the sweep tests.</summary>
     public LayerMask HittableLayers = new TagsAndLayersSettings().RemotePlayerHitableLayers;
@@ -58,81 +55,98 @@ public sealed class Bullet : ProjectileBase
     /// </summary>
     public float trajectoryCorrectionDistance = -1f;
 
-    public float distanceSinceLastCheck;
-    public Vector3 velocity;
-    public float totalTraveledDistance;
-    public bool hasHit;
-    public int fixedFrame;
-    public Vector3 gravity;
-    public Vector3 newPos, oldPos;
-    public bool realisticBallistics;
-    public int detectionStep = 1;
-    public float bulletRange;
-    public float timeStep;
-    public Vector3 dir;
-
-    bool m_HasTrajectoryOverride;
     Vector3 m_TrajectoryCorrectionVector, m_ConsumedTrajectoryCorrectionVector;
-    float m_DisableAt;
-    bool m_Flying;
-    /// <summary>Steps until the next sweep: the step counter's remainder by the detection step, counted down.</summary>
-    int m_StepsToSweep;
 
-    /// <summary>Place among the bullets in flight, or −1.</summary>
+    /// <summary>Place among the flights, or −1.</summary>
     internal int flightIndex = -1;
+
+    /// <summary>The flight while the bullet is not flying: how the last one ended.</summary>
+    internal BulletFlight rest;
+
+    /// <summary>The flight in the array while it flies, the one it ended with after.</summary>
+    ref BulletFlight Flight => ref (BulletFlights.Holds(this) ? ref BulletFlights.Of(this) : ref rest);
+
+    public float distanceSinceLastCheck => Flight.distanceSinceLastCheck;
+    public Vector3 velocity => Flight.velocity;
+    public float totalTraveledDistance => Flight.totalTraveledDistance;
+    public bool hasHit => Flight.hasHit;
+    public int fixedFrame => Flight.fixedFrame;
+    public Vector3 gravity => Flight.gravity;
+    public Vector3 newPos => Flight.newPos;
+    public Vector3 oldPos => Flight.oldPos;
+    public bool realisticBallistics => Flight.realisticBallistics;
+    public int detectionStep => Flight.detectionStep;
+    public float bulletRange => Flight.bulletRange;
+    public float timeStep => Flight.timeStep;
+    public Vector3 dir => Flight.dir;
 
     /// <summary>The record the bullet was started with; read at launch and at each hit.</summary>
     public BulletData? bulletData { get; private set; }
 
     readonly DamageData m_BulletDamage = new();
 
-    // One sweep runs at a time on the main thread, so every bullet shares the buffer.
-    static readonly RaycastHit[] sweepHits = new RaycastHit[MaxSweepHits];
+    // The launch cast runs on the main thread, one at a time, so every bullet shares its buffer.
+    static readonly RaycastHit[] launchHits = new RaycastHit[16];
 
     public override void InitProjectile(BulletData data)
     {
         bulletData = null;
-        totalTraveledDistance = 0f;
-        hasHit = false;
-        fixedFrame = 0;
-        m_StepsToSweep = 0;
         m_ConsumedTrajectoryCorrectionVector = Vector3.Zero;
-        m_HasTrajectoryOverride = false;
+        var t = CachedTransform;
+        var flight = new BulletFlight { bullet = this, transform = t, tracer = trail, radius = radius, layer = gameObject.layer };
 
-        if (source != null && bulletFlySound.Length > 0) source.PlayOneShot(bulletFlySound[Rand.Range(0, bulletFlySound.Length)]);
+        var flyBy = bulletFlySound.Length > 0 ? bulletFlySound[Rand.Range(0, bulletFlySound.Length)] : null;
         bulletData = data;
-        if (trail != null) trail.Clear();
 
         var shooter = data.Actor;
-        if (shooter != null && shooter.IsLocalPlayer && data.cameraPos != null && data.muzzlePos != null)
+        HitBoxManager.KeepPosingFigureOf(shooter);
+        if (shooter != null && shooter.IsLocalPlayer && data.cameraPos != null && data.muzzlePos != null
+            && CorrectFromView(data.cameraPos, data.muzzlePos, ref flight))
         {
-            CorrectFromView(data.cameraPos, data.muzzlePos);
-            if (hasHit)
-            {
-                Disable();
-                return;
-            }
+            flight.hasHit = true;
+            BulletFlights.Remove(this);
+            rest = flight;
+            Disable();
+            return;
         }
 
-        var t = CachedTransform;
-        velocity = data.Speed * t.forward;
-        newPos = oldPos = t.position;
-        gravity = Physics.gravity * data.DropFactor;
+        flight.velocity = data.Speed * t.forward;
+        flight.newPos = flight.oldPos = flight.tail = t.position;
+        flight.gravity = Physics.gravity * data.DropFactor;
         var game = GameData.Instance;
-        realisticBallistics = game.realisticBullets;
-        detectionStep = Math.Max(1, game.BulletHitDetectionStep);
-        bulletRange = data.Range;
-        m_DisableAt = Time.time + Lifetime;
-        m_Flying = true;
-        BulletFlights.Add(this);
+        flight.realisticBallistics = game.realisticBullets;
+        flight.detectionStep = Math.Max(1, game.BulletHitDetectionStep);
+        flight.bulletRange = data.Range;
+        flight.hittableLayers = HittableLayers;
+        flight.disableAt = Time.time + Lifetime;
+        BulletFlights.Add(flight);
+        if (source != null && flyBy != null && Heard(source, flyBy, flight.newPos, flight.velocity, flight.gravity)) source.PlayOneShot(flyBy);
+    }
+
+    /// <summary>
+    /// Whether the fly-by can be heard anywhere along the stretch the bullet carries it over while it plays. One
+    /// that cannot only takes a voice from sounds that are heard, and a battle fires thousands of bullets out of
+    /// everybody's earshot.
+    /// </summary>
+    static bool Heard(AudioSource source, AudioClip clip, Vector3 from, Vector3 velocity, Vector3 gravity)
+    {
+        if (source.spatialBlend < 1f) return true;
+        if (!AudioListener.TryGetHearingPosition(out var ear)) return false;
+        // Twice the clip's own length: the bullet's motion bends the pitch, and with it how long the clip lasts.
+        float seconds = 2f * clip.length / MathF.Max(0.01f, source.pitch);
+        var path = velocity * seconds;
+        float along = path.LengthSquared() > 0f ? Math.Clamp(Vector3.Dot(ear - from, path) / path.LengthSquared(), 0f, 1f) : 0f;
+        float drop = 0.5f * gravity.Length() * seconds * seconds;
+        return Vector3.Distance(ear, from + along * path) <= source.maxDistance + drop;
     }
 
     /// <summary>
     /// The local player's bullet leaves the muzzle, which sits off the line of the view: it is steered onto that line
     /// (at once or over <see cref="trajectoryCorrectionDistance"/>), and anything between the eye and the muzzle
-    /// stops it before it flies, so it never starts on the far side of a wall the muzzle pokes through.
+    /// stops it before it flies, so it never starts on the far side of a wall the muzzle pokes through. True when
+    /// something there stopped it.
     /// </summary>
-    void CorrectFromView(Transform camera, Transform muzzle)
+    bool CorrectFromView(Transform camera, Transform muzzle, ref BulletFlight flight)
     {
         var fromEye = muzzle.position - camera.position;
         var forward = camera.forward;
@@ -143,33 +157,20 @@ public sealed class Bullet : ProjectileBase
             CachedTransform.position += m_TrajectoryCorrectionVector;
             m_ConsumedTrajectoryCorrectionVector = m_TrajectoryCorrectionVector;
         }
-        else m_HasTrajectoryOverride = trajectoryCorrectionDistance > 0f && m_TrajectoryCorrectionVector.LengthSquared() > 0f;
+        else flight.correcting = trajectoryCorrectionDistance > 0f && m_TrajectoryCorrectionVector.LengthSquared() > 0f;
 
         float length = fromEye.Length();
-        if (length <= 0f) return;
+        if (length <= 0f) return false;
         var layers = (GameData.Instance.TagsAndLayerSettings ?? new TagsAndLayersSettings()).LocalPlayerHitableLayers;
-        int count = Physics.RaycastNonAlloc(camera.position, fromEye / length, sweepHits, length + 0.1f, layers, QueryTriggerInteraction.Collide);
-        for (int i = 0; i < count && !hasHit; i++)
-            if (OnHit(sweepHits[i])) hasHit = true;
-    }
-
-    /// <summary>One physics step of flight, taken with the other bullets in flight.</summary>
-    internal void Fly(float dt)
-    {
-        if (!m_Flying) return;
-        if (Time.time >= m_DisableAt)
-        {
-            Disable();
-            return;
-        }
-        if (hasHit) return;
-        Travel(dt);
+        int count = Physics.RaycastNonAlloc(camera.position, fromEye / length, launchHits, length + 0.1f, layers, QueryTriggerInteraction.Collide);
+        for (int i = 0; i < count; i++)
+            if (OnHit(launchHits[i])) return true;
+        return false;
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        m_Flying = false;
         BulletFlights.Remove(this);
     }
 
@@ -177,48 +178,6 @@ public sealed class Bullet : ProjectileBase
     {
         base.OnDestroy();
         BulletFlights.Remove(this);
-    }
-
-    void Travel(float dt)
-    {
-        timeStep = dt;
-        if (trail != null) trail.Clear();
-        var t = CachedTransform;
-        var before = t.position;
-
-        if (realisticBallistics)
-        {
-            var next = velocity + dt * gravity;
-            newPos += dt * 0.5f * (velocity + next);
-            velocity = next;
-        }
-        else newPos += dt * velocity;
-        float flown = Vector3.Distance(newPos, before);
-        if (m_HasTrajectoryOverride)
-        {
-            CorrectionStep(flown);
-            flown = Vector3.Distance(newPos, before);
-        }
-
-        totalTraveledDistance += flown;
-        if (m_StepsToSweep == 0)
-        {
-            m_StepsToSweep = detectionStep - 1;
-            dir = newPos - oldPos;
-            float d = dir.Length();
-            distanceSinceLastCheck = d;
-            if (d > 0f && Sweep(d)) return;
-            if (bulletRange > 0f && totalTraveledDistance > bulletRange)
-            {
-                Disable();
-                return;
-            }
-            oldPos = newPos;
-        }
-        else m_StepsToSweep--;
-
-        fixedFrame++;
-        Place(t, newPos, velocity);
     }
 
     // The bullets' parent (their pool) keeps still while they fly, so its inverse pose is worked out once for all
@@ -231,25 +190,24 @@ public sealed class Bullet : ProjectileBase
     internal static void ForgetParentPose() => s_PoseParent = null;
 
     /// <summary>Puts the bullet at <paramref name="position"/>, facing along <paramref name="heading"/> when it moves.</summary>
-    static void Place(Transform t, in Vector3 position, in Vector3 heading)
+    internal static void Place(Transform t, in Vector3 position, in Vector3 heading)
     {
         var parent = t.parent;
         bool turns = heading.LengthSquared() > 1e-8f;
-        var facing = turns ? FacingAlong(heading) : Quaternion.Identity;
-        if (parent is null)
+        var local = position;
+        var facing = turns ? FacingAlong(heading) : t.localRotation;
+        if (parent is not null)
         {
-            t.localPosition = position;
-            if (turns) t.localRotation = facing;
-            return;
+            if (!ReferenceEquals(parent, s_PoseParent))
+            {
+                s_PoseParent = parent;
+                s_ParentInverse = parent.worldToLocalMatrix;
+                s_ParentInverseRotation = Quaternion.Inverse(parent.rotation);
+            }
+            local = Vector3.Transform(position, s_ParentInverse);
+            if (turns) facing = s_ParentInverseRotation * facing;
         }
-        if (!ReferenceEquals(parent, s_PoseParent))
-        {
-            s_PoseParent = parent;
-            s_ParentInverse = parent.worldToLocalMatrix;
-            s_ParentInverseRotation = Quaternion.Inverse(parent.rotation);
-        }
-        t.localPosition = Vector3.Transform(position, s_ParentInverse);
-        if (turns) t.localRotation = s_ParentInverseRotation * facing;
+        t.SetLocalPositionAndRotation(local, facing);
     }
 
     /// <summary>
@@ -278,19 +236,19 @@ public sealed class Bullet : ProjectileBase
         return Quaternion.Normalize(new Quaternion(cy * sp, cp * sy, -sy * sp, cy * cp));
     }
 
-    /// <summary>Sweeps from the last checked point to the new one; true when something stopped the bullet.</summary>
-    bool Sweep(float distance)
+    /// <summary>
+    /// Runs the hit test on a sweep's hits, nearest first; true when one stopped the bullet, which then ends its
+    /// flight at that hit.
+    /// </summary>
+    internal bool StopsAt(RaycastHit[] hits, int count)
     {
-        // Hits come nearest first; the direction need not be unit length.
-        int count = Physics.SphereCastNonAlloc(oldPos, radius, dir, sweepHits, distance, HittableLayers, QueryTriggerInteraction.Collide);
-        if (count == 0) return false;
         ForgetParentPose();
         for (int i = 0; i < count; i++)
         {
-            var hit = sweepHits[i];
-            if (!OnHit(hit)) continue;
-            newPos = hit.point;
-            hasHit = true;
+            if (!OnHit(hits[i])) continue;
+            ref var flight = ref Flight;
+            flight.newPos = hits[i].point;
+            flight.hasHit = true;
             Disable();
             return true;
         }
@@ -301,9 +259,8 @@ public sealed class Bullet : ProjectileBase
     /// Bends the path from the muzzle's line onto the view's line in proportion to the distance flown, until the whole
     /// offset is made up. The offset joins the path itself, so the bullet ends up flying where the view aims.
     /// </summary>
-    void CorrectionStep(float flown)
+    internal void CorrectionStep(ref BulletFlight flight, float flown)
     {
-        if (!m_HasTrajectoryOverride) return;
         float whole = m_TrajectoryCorrectionVector.Length();
         var remaining = m_TrajectoryCorrectionVector - m_ConsumedTrajectoryCorrectionVector;
         var step = m_TrajectoryCorrectionVector * (flown / trajectoryCorrectionDistance);
@@ -311,24 +268,23 @@ public sealed class Bullet : ProjectileBase
         if (step.Length() >= left)
         {
             step = remaining;
-            m_HasTrajectoryOverride = false;
+            flight.correcting = false;
         }
         m_ConsumedTrajectoryCorrectionVector += step;
-        newPos += step;
-        if (m_ConsumedTrajectoryCorrectionVector.Length() >= whole) m_HasTrajectoryOverride = false;
+        flight.newPos += step;
+        if (m_ConsumedTrajectoryCorrectionVector.Length() >= whole) flight.correcting = false;
     }
 
     /// <summary>Ends the flight: the bullet goes back to its pool with its per-flight state reset.</summary>
     public void Disable()
     {
         ForgetParentPose();
-        m_Flying = false;
         BulletFlights.Remove(this);
-        distanceSinceLastCheck = 0f;
-        totalTraveledDistance = 0f;
-        fixedFrame = 0;
-        velocity = Vector3.Zero;
-        m_HasTrajectoryOverride = false;
+        rest.distanceSinceLastCheck = 0f;
+        rest.totalTraveledDistance = 0f;
+        rest.fixedFrame = 0;
+        rest.velocity = Vector3.Zero;
+        rest.correcting = false;
         m_ConsumedTrajectoryCorrectionVector = Vector3.Zero;
         if (gameObject.activeSelf) gameObject.SetActive(false);
     }

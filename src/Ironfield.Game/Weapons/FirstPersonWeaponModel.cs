@@ -81,8 +81,11 @@ public static class FirstPersonWeaponModel
         _ => new(ViewModelStyle.Prop, SightKind.None, 0f, 0f, 0f, LeftHand.None),
     };
 
-    /// <summary>Puts the first-person model under the weapon and hands the weapon its sight; answers the model.</summary>
-    public static GameObject Attach(Weapon weapon)
+    /// <summary>
+    /// Puts the first-person model under the weapon and hands the weapon its sight; answers the point at the front of
+    /// the barrel, which rides the model's animation, where the muzzle flash shows.
+    /// </summary>
+    public static Transform Attach(Weapon weapon)
     {
         var kind = KindOf(weapon);
         var recipe = RecipeOf(kind);
@@ -123,7 +126,31 @@ public static class FirstPersonWeaponModel
             case SightKind.Scope: weapon.scope = AddScope(root, recipe.LineOfSight, weapon); break;
         }
         if (kind == WeaponModelKind.Launcher && weapon.warhead == null) weapon.warhead = AddWarhead(root);
-        return model;
+        var barrelFront = lift + FrontCentre(body);
+        var front = new GameObject("Barrel front") { layer = layer };
+        front.transform.SetParent(root, false);
+        front.transform.localPosition = barrelFront;
+        // Rounds leave where the barrel ends with the weapon at rest at the hip, turned as the view is: they fly
+        // where the view looks and are brought onto its line, their tracers coming in from the gun's side.
+        if (weapon.muzzle != null && weapon.muzzle.parent == weapon.transform) weapon.muzzle.localPosition = ViewModelRig.HipPosition + barrelFront;
+        return front.transform;
+    }
+
+    /// <summary>The middle of the mesh's foremost face: for a gun, the centre of its barrel's end.</summary>
+    static Vector3 FrontCentre(Mesh mesh)
+    {
+        var vertices = mesh.vertices;
+        float front = float.NegativeInfinity;
+        foreach (var v in vertices) front = MathF.Max(front, v.Z);
+        var sum = Vector3.Zero;
+        int n = 0;
+        foreach (var v in vertices)
+        {
+            if (v.Z < front - 0.002f) continue;
+            sum += v;
+            n++;
+        }
+        return n > 0 ? sum / n : Vector3.Zero;
     }
 
     // ---- aiming ------------------------------------------------------------------------------------

@@ -591,10 +591,18 @@ public partial class Weapon
         if (shakerPresent is not null) EventHelper.DoPlayerCameraShake(shakerPresent, FpWeaponShakeKey, isAiming ? 0.5f : 1f);
     }
 
-    /// <summary>The muzzle flash, hidden behind the sights except on a launcher, and the spent case, which a bolt rifle ejects with its bolt.</summary>
+    /// <summary>
+    /// The muzzle flash, hidden behind the sights except on a launcher, and the spent case, which a bolt rifle ejects
+    /// with its bolt. Every shot starts a flash of its own: one still emitting from the last shot would take no new
+    /// start, and automatic fire would flash only every other round.
+    /// </summary>
     void PlayFX()
     {
-        if (muzzleFlash != null && (!isAiming || weaponType == WeaponType.Launcher)) muzzleFlash!.Play(false);
+        if (muzzleFlash != null && (!isAiming || weaponType == WeaponType.Launcher))
+        {
+            muzzleFlash!.Stop(false);
+            muzzleFlash.Play(false);
+        }
         if (cartridgeEjectEffect != null && weaponType != WeaponType.Sniper) cartridgeEjectEffect!.Play(false);
     }
 

@@ -113,7 +113,8 @@ public static class WeaponCatalog
 
     /// <summary>
     /// A weapon as its template builds it: its sound source, the weapon with its authored settings, a muzzle at its
-    /// origin, its first-person model with the model's animation and sight, and the flash and cases of its shots.
+    /// origin, its first-person model with the model's animation and sight, and the flash (at the model's barrel,
+    /// where it is seen) and cases of its shots.
     /// </summary>
     static void Build(GameObject go, Weapon definition)
     {
@@ -124,7 +125,6 @@ public static class WeaponCatalog
         var weapon = go.AddComponent<Weapon>();
         foreach (var field in authoredFields) field.SetValue(weapon, field.GetValue(definition));
         weapon.muzzle = muzzle.transform;
-        FirstPersonWeaponModel.Attach(weapon);
-        MuzzleEffects.Attach(weapon);
+        MuzzleEffects.Attach(weapon, FirstPersonWeaponModel.Attach(weapon));
     }
 }

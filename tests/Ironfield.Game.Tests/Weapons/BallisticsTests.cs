@@ -1,7 +1,9 @@
 using System.Numerics;
 using Ironfield.Engine.Animation;
+using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Physics;
+using Ironfield.Engine.Rendering;
 using Ironfield.Engine.Timing;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Content.Effects;
@@ -84,6 +86,42 @@ public sealed class BallisticsTests : IDisposable
         range.RunFor(0.3f);
 
         Assert.Equal(100 - taken, bot.Health.GetHealth());
+    }
+
+    [Fact]
+    public void A_bullet_finds_the_head_of_a_figure_posed_every_fourth_frame_where_its_bones_hold_it_now()
+    {
+        var interval = Animator.unviewedPoseInterval;
+        Animator.unviewedPoseInterval = 4;
+        try
+        {
+            var bot = range.Scene.Bot(CombatScene.TeamB, 3);
+            bot.Body.transform.position = new Vector3(0f, 0f, 30f);
+            bot.Animator.runtimeController = SoldierAnimation.CreateController();
+            range.Scene.Ready();
+            var head = (BoxCollider)bot.Boxes[HumanBodyBones.Head].hitBoxInfo.collider!;
+            Vector3 HeadNow() => head.transform.TransformPoint(head.center);
+            var standing = HeadNow();
+            // The physics sees the head standing; nothing after this asks it where the head went before the shots.
+            Assert.True(Vector3.Distance(standing, head.bounds.center) < 1e-4f);
+
+            bot.Animator.SetBool(SoldierAnimation.Prone, true);
+            range.RunFor(1.5f);
+            var prone = HeadNow();
+            Assert.True(standing.Y - prone.Y > 0.8f, $"the head went only from {standing} to {prone}");
+
+            // Level shots across the figure, the one at the old place first: it must find nothing there any more.
+            range.Fire(standing - new Vector3(3f, 0f, 0f), Vector3.UnitX, BallisticsRange.Shot(Shooter(CombatScene.TeamA), damage: 10f, drop: 0f));
+            range.RunFor(0.2f);
+            Assert.Equal(100, bot.Health.GetHealth());
+            range.Fire(prone - new Vector3(3f, 0f, 0f), Vector3.UnitX, BallisticsRange.Shot(Shooter(CombatScene.TeamA), damage: 10f, drop: 0f));
+            range.RunFor(0.2f);
+            Assert.Equal(100 - 10 * (int)HitBoxManager.HeadMultiplier, bot.Health.GetHealth());
+        }
+        finally
+        {
+            Animator.unviewedPoseInterval = interval;
+        }
     }
 
     public static TheoryData<string, int, int> HitsToKill => new()
@@ -281,6 +319,43 @@ public sealed class BallisticsTests : IDisposable
         Assert.Single(far.Hits);
         Assert.Equal(left, stray.transform.position);
         Assert.Equal(0, BulletFlights.Count);
+    }
+
+    [Fact]
+    public void A_flying_bullet_draws_its_tracer_over_the_last_step_flown_and_none_once_stopped()
+    {
+        var wall = BallisticsRange.Target("wall", new Vector3(0f, 10f, 40f), new Vector3(4f, 4f, 0.3f), Bullet.ConcreteTag, GameLayers.Environment);
+        var bullet = range.Fire(new Vector3(0f, 10f, 0f), Vector3.UnitZ, BallisticsRange.Shot(Shooter(CombatScene.TeamA), speed: 150f, drop: 0f));
+        range.Step(3);
+
+        var list = EffectsDrawList.Current;
+        var tracer = Assert.Single(list.ribbons.ToArray());
+        Assert.Equal(2, tracer.pointCount);
+        Assert.Equal(EffectBlend.Additive, tracer.blend);
+        var head = list.ribbonPoints[tracer.firstPoint];
+        var tail = list.ribbonPoints[tracer.firstPoint + 1];
+        Assert.True(Vector3.Distance(bullet.newPos, head.position) < 1e-4f, $"head {head.position}, bullet {bullet.newPos}");
+        Assert.InRange(Vector3.Distance(head.position, tail.position), 150f * Time.fixedDeltaTime - 0.01f, 150f * Time.fixedDeltaTime + 0.01f);
+        Assert.True(head.width > tail.width && head.color.a > tail.color.a, "the far end is older, so thinner and fainter");
+
+        range.RunFor(0.5f);
+        Assert.Equal(1, BallisticsRange.ActiveUnder(wall.transform, Bullet.ImpactConcrete));
+        Assert.Empty(EffectsDrawList.Current.ribbons.ToArray());
+    }
+
+    [Theory]
+    [InlineData(3f, 60f, true)]
+    [InlineData(60f, 10f, false)]
+    [InlineData(3f, 400f, false)]
+    public void A_bullet_plays_its_fly_by_only_when_its_path_passes_within_earshot(float aside, float downRange, bool heard)
+    {
+        var ear = new GameObject("Ears");
+        ear.transform.position = new Vector3(aside, 10f, downRange);
+        ear.AddComponent<AudioListener>();
+
+        var bullet = range.Fire(new Vector3(0f, 10f, 0f), Vector3.UnitZ, BallisticsRange.Shot(Shooter(CombatScene.TeamA), speed: 300f, drop: 0f));
+
+        Assert.Equal(heard, bullet.source!.isPlaying);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Timing;
 using Ironfield.Game.Combat;
+using Ironfield.Game.Content.Effects;
 using Ironfield.Game.Control;
 using Ironfield.Game.Core;
 using Ironfield.Game.Weapons;
@@ -32,6 +33,34 @@ public sealed class WeaponFireTests : IDisposable
         rig.Step(30);
         Assert.Equal(10, WeaponRig.Shots.Count);
         Assert.False(rifle.isFiring);
+    }
+
+    [Theory]
+    [InlineData(0.065f, 60f)]
+    [InlineData(0.1f, 60f)]
+    [InlineData(0.1f, 144f)]
+    [InlineData(0.065f, 20f)]
+    public void Every_frame_that_fires_a_round_lights_the_muzzle_flash(float fireInterval, float frameRate)
+    {
+        using var paced = new WeaponRig(frameRate: frameRate);
+        var rifle = paced.Make(setup: w =>
+        {
+            w.weaponInfor.FireRate = fireInterval;
+            w.muzzleFlash = null;
+            MuzzleEffects.Attach(w);
+        });
+
+        paced.Hold(true);
+        int shots = 0, frames = 0;
+        for (int frame = 0; frame < (int)frameRate; frame++)
+        {
+            paced.Step();
+            if (WeaponRig.Shots.Count == shots) continue;
+            shots = WeaponRig.Shots.Count;
+            frames++;
+            Assert.True(rifle.muzzleFlash!.particleCount > 0, $"no flash in frame {frame}, with shot {shots}");
+        }
+        Assert.True(frames >= 10, $"{frames} frames fired");
     }
 
     [Fact]

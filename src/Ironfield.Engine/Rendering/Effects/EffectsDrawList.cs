@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 
 namespace Ironfield.Engine.Rendering;
@@ -114,6 +115,30 @@ public sealed class EffectsDrawList
 
     /// <summary>Drops the points added since <paramref name="count"/> (a trail that turned out too short to draw).</summary>
     internal void TrimRibbonPoints(int count) => ribbonPointCount = count;
+
+    /// <summary>
+    /// A straight trail of two points, from <paramref name="head"/> back to <paramref name="tail"/>: what a system
+    /// that keeps its own trails (<see cref="IEffectsSource"/>) adds for each.
+    /// </summary>
+    public void AddStreak(in Vector3 head, in Vector3 tail, float headWidth, float tailWidth, Color headColor, Color tailColor,
+        EffectBlend blend, int layer)
+    {
+        int first = ribbonPointCount;
+        ref var h = ref AddRibbonPoint();
+        h.position = head;
+        h.width = headWidth;
+        h.color = headColor;
+        ref var t = ref AddRibbonPoint();
+        t.position = tail;
+        t.width = tailWidth;
+        t.color = tailColor;
+        ref var r = ref AddRibbon();
+        r.firstPoint = first;
+        r.pointCount = 2;
+        r.blend = blend;
+        r.layer = layer;
+        r.texture = null;
+    }
 
     internal ref EffectDecal AddDecal()
     {

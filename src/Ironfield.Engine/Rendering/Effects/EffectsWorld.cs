@@ -5,7 +5,7 @@ using Ironfield.Engine.Timing;
 namespace Ironfield.Engine.Rendering;
 
 /// <summary>
-/// The effects of one engine run: the enabled particle systems, trails and decals, stepped once a frame after
+/// The effects of one engine run: the enabled particle systems, trails and decals and the systems that draw their own, stepped once a frame after
 /// LateUpdate (the animation stage) and then written into <see cref="EffectsDrawList.Current"/> for the renderer.
 /// It installs itself on the current loop the first time an effect is enabled; a new loop starts a new one.
 /// Game code is called only after every system has stepped (collision messages, then stop actions), so a callback
@@ -19,6 +19,7 @@ internal sealed class EffectsWorld
     readonly EffectsSet<ParticleSystem> systems = new();
     readonly EffectsSet<TrailRenderer> trails = new();
     readonly EffectsSet<Decal> decals = new();
+    readonly EffectsSet<IEffectsSource> sources = new();
     readonly List<ParticleSystem> messageQueue = new();
     readonly List<ParticleSystem> stopQueue = new();
 
@@ -51,6 +52,10 @@ internal sealed class EffectsWorld
     public void Add(Decal d) => decals.Add(d);
 
     public void Remove(Decal d) => decals.Remove(d);
+
+    public void Add(IEffectsSource s) => sources.Add(s);
+
+    public void Remove(IEffectsSource s) => sources.Remove(s);
 
     void Step()
     {
@@ -85,5 +90,11 @@ internal sealed class EffectsWorld
         for (int i = 0; i < systems.Count; i++) systems[i].Draw(list);
         for (int i = 0; i < trails.Count; i++) trails[i].Draw(list, now);
         for (int i = 0; i < decals.Count; i++) decals[i].Draw(list, now);
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            try { s.Draw(list, now); }
+            catch (Exception e) { Log.Exception(e, $"Effects of {s.GetType().Name}"); }
+        }
     }
 }

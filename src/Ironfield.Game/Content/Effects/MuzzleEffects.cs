@@ -16,13 +16,13 @@ public static class MuzzleEffects
     static readonly Vector3 EjectionPort = new(0.025f, 0.035f, 0.05f);
 
     /// <summary>
-    /// Gives a weapon its flash at the muzzle and, for firearms, its case ejection. Weapons that fire no rounds (knives,
-    /// grenades, remote bombs and kits) get nothing.
+    /// Gives a weapon its flash at <paramref name="flashPoint"/> (the muzzle when none is given) and, for firearms, its
+    /// case ejection. Weapons that fire no rounds (knives, grenades, remote bombs and kits) get nothing.
     /// </summary>
-    public static void Attach(Weapon weapon)
+    public static void Attach(Weapon weapon, Transform? flashPoint = null)
     {
         if (!FiresRounds(weapon.weaponType)) return;
-        var muzzle = weapon.muzzle != null ? weapon.muzzle : weapon.transform;
+        var muzzle = flashPoint != null ? flashPoint : weapon.muzzle != null ? weapon.muzzle : weapon.transform;
         if (weapon.muzzleFlash == null) weapon.muzzleFlash = AddFlash(muzzle, weapon.weaponType == WeaponType.Launcher ? 0.6f : 0.3f);
         if (weapon.cartridgeEjectEffect == null && weapon.weaponType != WeaponType.Launcher)
             weapon.cartridgeEjectEffect = AddEjection(weapon.transform, weapon.weaponType == WeaponType.Shotgun);

@@ -26,6 +26,16 @@ public static class ProjectileTemplates
     static readonly Material ProjectileMaterial = new(Color.white, "Projectile");
     static Mesh? grenadeMesh, rocketMesh, bombMesh;
 
+    /// <summary>The tracer every bullet shares: a thin warm-white streak over the last stretch flown, fading within a tenth of a second.</summary>
+    static readonly BulletTracer Tracer = new()
+    {
+        time = 0.1f,
+        startWidth = 0.035f,
+        endWidth = 0.01f,
+        blendMode = EffectBlend.Additive,
+        colorGradient = new ColorGradient(Color.Hex("#FFF1C4").WithAlpha(0.95f), Color.Hex("#FFB95A").WithAlpha(0f)),
+    };
+
     public static void Register()
     {
         Template.Register(Bullet, BuildBullet);
@@ -50,16 +60,7 @@ public static class ProjectileTemplates
         bullet.source = source;
         bullet.bulletFlySound = new[] { Synth.Get(SoundRecipes.Flyby) };
 
-        // The tracer: a thin warm-white streak over the last stretch flown, fading within a tenth of a second.
-        var trail = go.AddComponent<TrailRenderer>();
-        trail.time = 0.1f;
-        trail.startWidth = 0.035f;
-        trail.endWidth = 0.01f;
-        trail.minVertexDistance = 0.05f;
-        trail.maxPoints = 8;
-        trail.blendMode = EffectBlend.Additive;
-        trail.colorGradient = new ColorGradient(Color.Hex("#FFF1C4").WithAlpha(0.95f), Color.Hex("#FFB95A").WithAlpha(0f));
-        bullet.trail = trail;
+        bullet.trail = Tracer;
         Pooled.Finish(go);
     }
 
