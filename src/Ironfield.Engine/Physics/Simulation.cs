@@ -248,7 +248,13 @@ internal sealed class Simulation : IBroadPhaseFilter
 
     public void AddBody(Rigidbody rb)
     {
-        if (rb.isKinematic) kinematics.Add(rb);
+        if (rb.isKinematic)
+        {
+            kinematics.Add(rb);
+            // Made now and parked, so the first time a soldier falls, or a body falls next to him, builds nothing.
+            CreateBody(rb, MotionType.Kinematic);
+            Park(rb);
+        }
         else
         {
             dynamics.Add(rb);
