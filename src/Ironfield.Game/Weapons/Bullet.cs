@@ -2,7 +2,6 @@ using System.Numerics;
 using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Physics;
-using Ironfield.Engine.Rendering;
 using Ironfield.Engine.Timing;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Core;
