@@ -12,7 +12,8 @@ namespace Ironfield.Bench;
 /// fifteen bones of which eleven carry a hit box on a kinematic body, as the battle's templates have. Every frame
 /// each figure steps forward and every bone is posed anew; then the world is brought up to date and timed. Measured
 /// twice: with the figures still in the cache from posing, and after the cache was flushed, as it is in the battle,
-/// where the whole game runs between posing and the first query.
+/// where the whole game runs between posing and the first query. The hit boxes follow their bones only when a query
+/// wants them, so a third figure times the catching up followed by a ray at every figure's head (cache flushed).
 /// </summary>
 static class HitBoxSyncBench
 {
@@ -50,13 +51,15 @@ static class HitBoxSyncBench
         var flush = new byte[64 << 20];
         int hitBoxes = Skeleton.Count(b => b.hitBox) * Figures;
         // Long enough for the runtime to finish recompiling the hot paths at full optimisation.
-        Measure(roots, bones, null, 400);
-        double warm = Measure(roots, bones, null, Frames);
-        double cold = Measure(roots, bones, flush, Frames);
+        Measure(roots, bones, null, false, 400);
+        double warm = Measure(roots, bones, null, false, Frames);
+        double cold = Measure(roots, bones, flush, false, Frames);
+        double queried = Measure(roots, bones, flush, true, Frames);
         Console.WriteLine($"hit_box_sync_colliders: {hitBoxes} hit boxes");
         Console.WriteLine($"hit_box_sync_warm: {warm:0.000} ms");
         Console.WriteLine($"hit_box_sync_cold: {cold:0.000} ms");
         Console.WriteLine($"hit_box_sync_cold_per_collider: {cold * 1e6 / hitBoxes:0} ns");
+        Console.WriteLine($"hit_box_sync_and_every_head_queried: {queried:0.000} ms");
     }
 
     static (Transform root, Transform[] bones) Figure(Vector3 at)
@@ -82,7 +85,9 @@ static class HitBoxSyncBench
         return (root.transform, bones);
     }
 
-    static double Measure(Transform[] roots, Transform[][] bones, byte[]? flush, int frames)
+    const int Head = 4;
+
+    static double Measure(Transform[] roots, Transform[][] bones, byte[]? flush, bool query, int frames)
     {
         var samples = new double[frames];
         var clock = new Stopwatch();
@@ -92,6 +97,9 @@ static class HitBoxSyncBench
             if (flush is not null) Flush(flush, frame);
             clock.Restart();
             Physics.SyncTransforms();
+            if (query)
+                for (int f = 0; f < bones.Length; f++)
+                    Physics.Raycast(bones[f][Head].position + new Vector3(0f, 0.5f, 0f), -Vector3.UnitY, 0.6f);
             samples[frame] = clock.Elapsed.TotalMilliseconds;
         }
         Array.Sort(samples);

@@ -14,6 +14,7 @@ var commands = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal)
     ["physics"] = PhysicsBench.Run,
     ["weapons"] = WeaponsBench.Run,
     ["sync"] = HitBoxSyncBench.Run,
+    ["pose"] = PoseBench.Run,
 };
 
 if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))

@@ -12,7 +12,9 @@ namespace Ironfield.Bench;
 /// the median and 95th-percentile cost of a frame, the bytes a frame allocates, and how the median grows from 60
 /// combatants to the size asked for. With <c>--local-player</c> a local player joins too, scripted through the input
 /// state to walk in circles with the trigger held (and to deploy again after each death). With <c>--sections 1</c> it
-/// tells instead where a frame's time and bytes go, system by system.
+/// tells instead where a frame's time and bytes go, system by system. With <c>--hud 1</c> (60 combatants unless
+/// given, the local player always in) the interface pass runs in full as on the desktop, only never painted, and it
+/// tells the bytes the HUD allocates per frame.
 /// </summary>
 static class SimBench
 {
@@ -26,8 +28,9 @@ static class SimBench
 
     public static void Run(string[] args)
     {
-        int players = 240, frames = 3000;
-        bool sections = false;
+        int? players = null;
+        int frames = 3000;
+        bool sections = false, hud = false;
         bool local = args.Contains(LocalPlayerOption);
         args = Array.FindAll(args, a => a != LocalPlayerOption);
         for (int i = 0; i + 1 < args.Length; i += 2)
@@ -38,24 +41,58 @@ static class SimBench
                 case "--players": players = value; break;
                 case "--frames": frames = value; break;
                 case "--sections": sections = value != 0; break;
+                case "--hud": hud = value != 0; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
         Log.ConsoleLevel = LogLevel.Warning;
+        if (hud)
+        {
+            MeasureHud(players ?? 60, frames);
+            return;
+        }
+        int size = players ?? 240;
         if (sections)
         {
-            TimeSections(players, frames, local);
+            TimeSections(size, frames, local);
             return;
         }
 
-        var measured = Measure(players, frames, local);
-        Print("", players, measured);
-        if (players != 60)
+        var measured = Measure(size, frames, local);
+        Print("", size, measured);
+        if (size != 60)
         {
             var small = Measure(60, frames, local);
             Print("_60", 60, small);
-            Console.WriteLine($"sim_growth_60_to_{players}: {measured.median / small.median:0.00} x (linear: {players / 60.0:0.00} x)");
+            Console.WriteLine($"sim_growth_60_to_{size}: {measured.median / small.median:0.00} x (linear: {size / 60.0:0.00} x)");
         }
+    }
+
+    /// <summary>The HUD's bytes per settled frame, with the local player fighting and the interface laid out each frame.</summary>
+    static void MeasureHud(int players, int frames)
+    {
+        var meter = new HudMeter();
+        using var battle = new BotBattle(players, Seed, meter);
+        using var pilot = new DemoRunner(Patrol(players), handOver: false);
+        while (!battle.Over && battle.PlayedMinutes * 60f < SettleSeconds) Frame(battle, pilot);
+        meter.TakeOver(battle.Host.Loop);
+        // A few frames for the meter's own first calls, which allocate once.
+        for (int i = 0; i < 60 && !battle.Over; i++) Frame(battle, pilot);
+        meter.Reset();
+
+        int timed = 0, alive = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (; timed < frames && !battle.Over; timed++)
+        {
+            Frame(battle, pilot);
+            if (DemoWorld.LocalPlayer is not null) alive++;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"sim_players: {players} combatants");
+        Console.WriteLine($"sim_local_player_alive: {100.0 * alive / Math.Max(1, timed):0} % of the timed frames");
+        Console.WriteLine($"sim_alloc_per_frame: {allocated / (double)Math.Max(1, timed):0.#} bytes");
+        Console.WriteLine($"hud_alloc_per_frame: {meter.Bytes / (double)Math.Max(1, timed):0.#} bytes");
+        Console.WriteLine($"hud_frames_timed: {timed} frames{(battle.Over ? " (the match ended)" : "")}");
     }
 
     /// <summary>Where the time of a settled frame goes, system by system.</summary>

@@ -1,17 +1,30 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Timing;
 
 namespace Ironfield.Engine.Animation;
 
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on the bones under its object. State machines advance every frame in the
 /// animation stage (after LateUpdate), so transitions and events keep exact frame timing; the bones themselves are
-/// posed less often for figures far from <see cref="viewerPosition"/>.
+/// posed less often for figures far from <see cref="viewerPosition"/> (or at <see cref="unviewedPoseInterval"/> when
+/// there is none), unless they are in a fight (<see cref="PoseEveryFrameFor"/>).
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    /// <summary>Where the main camera is, set by the renderer each frame; none poses every figure every frame.</summary>
+    /// <summary>Where the main camera is, set by the renderer each frame; none when nothing is drawn.</summary>
     public static Vector3? viewerPosition { get; set; }
+
+    /// <summary>
+    /// Frames between poses while there is no viewer; 1 (the default) poses every frame. A headless match raises it:
+    /// its bones then only carry hit boxes, which bullets test at whatever pose the figure was last given. Figures are
+    /// staggered, so each frame poses an even share of them.
+    /// </summary>
+    public static int unviewedPoseInterval
+    {
+        get => unviewedInterval;
+        set => unviewedInterval = Math.Max(1, value);
+    }
 
     /// <summary>Beyond this distance from the viewer, bones are posed every second frame.</summary>
     public static float halfRateDistance { get; set; } = 40f;
@@ -21,6 +34,7 @@ public sealed class Animator : Behaviour
 
     static readonly string[] humanBoneNames = Enum.GetNames<HumanBodyBones>();
     static int instances;
+    static int unviewedInterval = 1;
 
     AnimatorController? controller;
     int boundVersion = -1;
@@ -37,6 +51,8 @@ public sealed class Animator : Behaviour
     Pose result = new(0), poseA = new(0), poseB = new(0), smoothed = new(0);
     bool hasSmoothed;
     float sincePose;
+    bool posedSinceEnable;
+    float everyFrameUntil = float.NegativeInfinity;
     Pose[] scratch = Array.Empty<Pose>();
     readonly List<AnimationEvent> pending = new();
     HashSet<int>? warned;
@@ -106,6 +122,7 @@ public sealed class Animator : Behaviour
     protected internal override void OnEnable()
     {
         hasLastPosition = false;
+        posedSinceEnable = false;
         if (wasDisabled && !keepAnimatorStateOnDisable && bound) Restart();
         wasDisabled = false;
         AnimatorSystem.Add(this);
@@ -455,14 +472,23 @@ public sealed class Animator : Behaviour
         lastPosition = p;
         hasLastPosition = true;
 
-        int rate = 1;
-        if (viewerPosition is { } viewer)
-        {
-            float d2 = Vector3.DistanceSquared(p, viewer);
-            rate = d2 > quarterRateDistance * quarterRateDistance ? 4 : d2 > halfRateDistance * halfRateDistance ? 2 : 1;
-        }
+        // A figure just enabled (a bot deployed from the pool) takes its pose at once, never shows its last life's.
+        int rate = Time.time < everyFrameUntil || !posedSinceEnable ? 1 : PoseInterval(p);
         Step(deltaTime, (frame + stagger) % rate == 0);
     }
+
+    static int PoseInterval(Vector3 p)
+    {
+        if (viewerPosition is not { } viewer) return unviewedInterval;
+        float d2 = Vector3.DistanceSquared(p, viewer);
+        return d2 > quarterRateDistance * quarterRateDistance ? 4 : d2 > halfRateDistance * halfRateDistance ? 2 : 1;
+    }
+
+    /// <summary>
+    /// Poses the bones every frame for the next <paramref name="seconds"/> of game time, whatever the distance: a
+    /// figure that shoots or is shot at has its limbs where the animation has them at every shot.
+    /// </summary>
+    public void PoseEveryFrameFor(float seconds) => everyFrameUntil = MathF.Max(everyFrameUntil, Time.time + seconds);
 
     void Step(float deltaTime, bool pose)
     {
@@ -476,6 +502,7 @@ public sealed class Animator : Behaviour
         {
             PoseBones(sincePose);
             sincePose = 0f;
+            posedSinceEnable = true;
         }
     }
 

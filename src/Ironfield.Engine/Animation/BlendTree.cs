@@ -11,6 +11,8 @@ public sealed class BlendTree : Motion
     readonly List<Motion> motions = new();
     readonly List<Vector2> points = new();
     float[] weightScratch = Array.Empty<float>();
+    // The parameters the scratch weights are for: a frame asks for them several times (the clock, events, the pose).
+    float weightsX = float.NaN, weightsY = float.NaN;
 
     public BlendTreeType blendType { get; }
     public string blendParameter { get; }
@@ -45,6 +47,7 @@ public sealed class BlendTree : Motion
         motions.Insert(at, motion);
         points.Insert(at, new Vector2(threshold, 0f));
         weightScratch = new float[motions.Count];
+        weightsX = float.NaN;
         return this;
     }
 
@@ -55,6 +58,7 @@ public sealed class BlendTree : Motion
         motions.Add(motion);
         points.Add(new Vector2(x, y));
         weightScratch = new float[motions.Count];
+        weightsX = float.NaN;
         return this;
     }
 
@@ -78,7 +82,10 @@ public sealed class BlendTree : Motion
     /// <summary>Weights into the tree's own scratch array, valid until its next call (evaluation is single-threaded).</summary>
     internal float[] ComputeWeights(float x, float y)
     {
+        if (x == weightsX && y == weightsY) return weightScratch;
         ComputeWeights(x, y, weightScratch);
+        weightsX = x;
+        weightsY = y;
         return weightScratch;
     }
 

@@ -33,10 +33,12 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the '#' is optional).</summary>
-    public static bool TryParseHex(string? text, out Color color)
+    public static bool TryParseHex(string? text, out Color color) => TryParseHex(text.AsSpan(), out color);
+
+    /// <summary>The same from characters inside a longer text, so markup is read without cutting strings out of it.</summary>
+    public static bool TryParseHex(ReadOnlySpan<char> text, out Color color)
     {
         color = white;
-        if (string.IsNullOrWhiteSpace(text)) return false;
         var s = text.Trim().TrimStart('#');
         if (s.Length != 6 && s.Length != 8) return false;
         if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;

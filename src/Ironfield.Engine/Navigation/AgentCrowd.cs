@@ -255,7 +255,8 @@ internal sealed class AgentCrowd
         a.currentVelocity = dt > 0f ? (next - before) / dt : Vector3.Zero;
         if (a.followingPath) a.remaining = a.RemainingFrom(next);
 
-        if (a.updatePosition) a.WriteTransform();
+        // An agent standing still leaves its object alone: a move re-marks the whole figure hanging on it.
+        if (a.updatePosition && next != a.lastWritten) a.WriteTransform();
         if (a.updateRotation && dt > 0f)
         {
             var look = new Vector3(a.desired.X, 0f, a.desired.Z);

@@ -145,6 +145,11 @@ public static class PhysicsNavSource
     {
         public List<Collider> Found;
 
+        // A bake is rare: whatever it walks past is simply brought up to date.
+        public readonly bool Wants(Collider c) => true;
+
+        public readonly bool WantsCluster(ColliderCluster cluster) => true;
+
         public readonly float Visit(Collider c, float limit)
         {
             if (IsStaticScenery(c)) Found.Add(c);

@@ -571,13 +571,7 @@ internal sealed class BoundsTree
                     visitor.Visit(collider, 0f);
                     continue;
                 }
-                var members = clusters[~c]!.members;
-                for (int i = 0; i < members.Count; i++)
-                {
-                    var m = members[i];
-                    if (m.aabbMin.X > max.X || m.aabbMax.X < min.X || m.aabbMin.Y > max.Y || m.aabbMax.Y < min.Y || m.aabbMin.Z > max.Z || m.aabbMax.Z < min.Z) continue;
-                    visitor.Visit(m, 0f);
-                }
+                clusters[~c]!.Overlap(min, max, ref visitor);
             }
         }
     }

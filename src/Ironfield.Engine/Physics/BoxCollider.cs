@@ -20,6 +20,8 @@ public sealed class BoxCollider : Collider
         set { var v = new Vector3(Size(value.X, localSize.X), Size(value.Y, localSize.Y), Size(value.Z, localSize.Z)); if (localSize == v) return; localSize = v; ShapeChanged(); }
     }
 
+    internal override float LocalReach => localCenter.Length() + localSize.Length() * 0.5f;
+
     internal override void RefreshShape()
     {
         var t = transform;

@@ -37,6 +37,8 @@ public sealed class CapsuleCollider : Collider
         set { var v = Math.Clamp(value, 0, 2); if (axis == v) return; axis = v; ShapeChanged(); }
     }
 
+    internal override float LocalReach => localCenter.Length() + MathF.Max(localHeight * 0.5f, localRadius);
+
     internal override void RefreshShape()
     {
         kind = PrimitiveKind.Capsule;

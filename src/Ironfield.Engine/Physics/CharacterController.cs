@@ -287,6 +287,11 @@ public sealed class CharacterController : Collider
         public SweepResult Hit;
         public bool Found;
 
+        public readonly bool Wants(Collider c) => Self.Blocks(c);
+
+        // Every member of a cluster hangs below its root, so one rooted at the controller is all its own body.
+        public readonly bool WantsCluster(ColliderCluster cluster) => !ReferenceEquals(cluster.root, Self.transform);
+
         public float Visit(Collider c, float limit)
         {
             if (!Self.Blocks(c)) return limit;

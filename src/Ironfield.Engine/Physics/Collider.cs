@@ -24,6 +24,7 @@ public abstract class Collider : Behaviour
     internal Rigidbody? body;
     internal bool underController; // a part of a controller-moved object (an aim point, a weapon)
     internal TransformWatch? watch;
+    internal bool lazyMember; // a hit box on a bone, brought up to date only when a query wants it
 
     // World-space primitive, refreshed from the transform.
     internal PrimitiveKind kind;
@@ -62,7 +63,7 @@ public abstract class Collider : Behaviour
         get
         {
             if (world is null) RefreshShape();
-            else world.SyncIfNeeded();
+            else world.SyncCollider(this);
             return Bounds.FromMinMax(aabbMin, aabbMax);
         }
     }
@@ -71,7 +72,7 @@ public abstract class Collider : Behaviour
     public Vector3 ClosestPoint(Vector3 position)
     {
         if (world is null) RefreshShape();
-        else world.SyncIfNeeded();
+        else world.SyncCollider(this);
         return ColliderGeometry.ClosestPoint(this, position);
     }
 
@@ -82,7 +83,7 @@ public abstract class Collider : Behaviour
         var dir = MathEx.NormalizeSafe(direction);
         if (dir == Vector3.Zero || !(maxDistance >= 0f)) return false;
         if (world is null) RefreshShape();
-        else world.SyncIfNeeded();
+        else world.SyncCollider(this);
         if (!ColliderGeometry.Ray(this, origin, dir, maxDistance, out float t, out var n, out int tri)) return false;
         hit = new RaycastHit(this, origin + dir * t, n, t, tri);
         return true;
@@ -111,6 +112,12 @@ public abstract class Collider : Behaviour
 
     /// <summary>Recomputes the world primitive and box from the transform.</summary>
     internal abstract void RefreshShape();
+
+    /// <summary>
+    /// How far from its object's origin the shape reaches, in the object's own (unscaled) units, whichever way the
+    /// object is turned; negative for shapes that cannot be bounded that way, which are always kept up to date.
+    /// </summary>
+    internal virtual float LocalReach => -1f;
 
     /// <summary>Moves under physics or game control (a rigid body or a controller); triggers fire only when one side does.</summary>
     internal bool IsMover => body is not null || underController || this is CharacterController;

@@ -8,18 +8,44 @@ namespace Ironfield.Engine.Physics;
 /// The moving colliders under one root object (a soldier's capsule and hit boxes, a vehicle's parts) kept as one
 /// leaf of the collider tree: they move together, so the tree changes once per object instead of once per bone.
 /// The members' boxes are also kept four to a group, refreshed with the bounds, so a ray that reaches the cluster
-/// meets four members at a time.
+/// meets four members at a time. Lazy members (bone hit boxes) are not followed as their bones move: while they are
+/// stale the leaf holds them by <see cref="ClusterReach"/>, and the first query that reaches the leaf and wants one
+/// of them brings them all up to date before anything is tested, so a hit always lands on the bone where it is.
 /// </summary>
 internal sealed class ColliderCluster
 {
     public readonly Transform root;
+    readonly PhysicsWorld world;
     public readonly List<Collider> members = new(4);
     public Vector3 min, max;
     public int proxy = -1;
     public bool dirty;
+    /// <summary>The lazy members' shapes may be behind their transforms; the bounds hold them by their reach.</summary>
+    public bool stale;
+    public int lazyCount;
     BoxLanes[] memberBoxes = new BoxLanes[1];
+    ClusterReach? reach;
+    Vector3 lazyMin, lazyMax;
 
-    public ColliderCluster(Transform root) => this.root = root;
+    public ColliderCluster(Transform root, PhysicsWorld world)
+    {
+        this.root = root;
+        this.world = world;
+    }
+
+    /// <summary>Lazy members came or went, or one's shape changed.</summary>
+    public void LazyMembersChanged() => reach?.Invalidate();
+
+    /// <summary>Works out the box round the stale lazy members; false when they cannot be bounded and need refreshing.</summary>
+    public bool BoundLazy() => (reach ??= new ClusterReach()).Bound(this, out lazyMin, out lazyMax);
+
+    /// <summary>The box the stale lazy members are held by, while it is still the one the tree has; false otherwise.</summary>
+    public bool HeldByReach(out Vector3 min, out Vector3 max)
+    {
+        min = lazyMin;
+        max = lazyMax;
+        return stale && !dirty && lazyCount > 0;
+    }
 
     public void RecomputeBounds()
     {
@@ -27,9 +53,20 @@ internal sealed class ColliderCluster
         if (memberBoxes.Length * 4 < count) memberBoxes = new BoxLanes[(count + 3) / 4];
         var lo = new Vector3(float.MaxValue);
         var hi = new Vector3(float.MinValue);
+        bool byReach = stale && lazyCount > 0;
+        if (byReach)
+        {
+            lo = lazyMin;
+            hi = lazyMax;
+        }
         for (int i = 0; i < count; i++)
         {
             var m = members[i];
+            if (byReach && m.lazyMember)
+            {
+                memberBoxes[i >> 2].Set(i & 3, lazyMin, lazyMax);
+                continue;
+            }
             lo = Vector3.Min(lo, m.aabbMin);
             hi = Vector3.Max(hi, m.aabbMax);
             memberBoxes[i >> 2].Set(i & 3, m.aabbMin, m.aabbMax);
@@ -38,9 +75,23 @@ internal sealed class ColliderCluster
         max = hi;
     }
 
+    /// <summary>Brings the lazy members up to date when the visitor wants any of them; until then none is visited.</summary>
+    void Freshen<T>(ref T visitor) where T : struct, ITreeVisitor
+    {
+        for (int i = 0; i < members.Count; i++)
+        {
+            var m = members[i];
+            if (!m.lazyMember || !visitor.Wants(m)) continue;
+            world.RefreshLazy(this);
+            return;
+        }
+    }
+
     /// <summary>Visits the members whose grown boxes the ray reaches within the limit; returns the last limit.</summary>
     public float Ray<T>(in SlabRay ray, float limit, ref T visitor) where T : struct, ITreeVisitor
     {
+        if (!visitor.WantsCluster(this)) return limit;
+        if (stale) Freshen(ref visitor);
         // Members changed by a visit during this walk are not grouped yet: their own boxes are read instead.
         if (dirty) return RayByMember(ray, limit, ref visitor);
         int count = members.Count;
@@ -50,7 +101,10 @@ internal sealed class ColliderCluster
             for (; hits != 0; hits &= hits - 1)
             {
                 int i = g * 4 + BitOperations.TrailingZeroCount(hits);
-                if (i < members.Count) limit = visitor.Visit(members[i], limit);
+                if (i >= members.Count) continue;
+                var m = members[i];
+                if (stale && m.lazyMember) continue;
+                limit = visitor.Visit(m, limit);
             }
         }
         return limit;
@@ -62,10 +116,25 @@ internal sealed class ColliderCluster
         for (int i = 0; i < members.Count; i++)
         {
             var m = members[i];
+            if (stale && m.lazyMember) continue;
             one.Set(0, m.aabbMin, m.aabbMax);
             ray.Enter(one, BoxLanes.FirstLanes(1), limit, out uint hits);
             if (hits != 0) limit = visitor.Visit(m, limit);
         }
         return limit;
+    }
+
+    /// <summary>Visits the members whose boxes overlap the given box.</summary>
+    public void Overlap<T>(in Vector3 min, in Vector3 max, ref T visitor) where T : struct, ITreeVisitor
+    {
+        if (!visitor.WantsCluster(this)) return;
+        if (stale) Freshen(ref visitor);
+        for (int i = 0; i < members.Count; i++)
+        {
+            var m = members[i];
+            if (stale && m.lazyMember) continue;
+            if (m.aabbMin.X > max.X || m.aabbMax.X < min.X || m.aabbMin.Y > max.Y || m.aabbMax.Y < min.Y || m.aabbMin.Z > max.Z || m.aabbMax.Z < min.Z) continue;
+            visitor.Visit(m, 0f);
+        }
     }
 }

@@ -203,6 +203,29 @@ internal static class ColliderGeometry
     }
 
     /// <summary>Whether two colliders' shapes overlap (mesh against mesh or terrain never does).</summary>
+    /// <summary>
+    /// Whether the box lies wholly inside the collider's shape (a sphere, capsule or box; never for meshes and terrain):
+    /// the shapes are convex, so it is enough that every corner does.
+    /// </summary>
+    public static bool Contains(Collider c, in Vector3 min, in Vector3 max)
+    {
+        if (c.kind is not (PrimitiveKind.Sphere or PrimitiveKind.Capsule or PrimitiveKind.Box)) return false;
+        var inverse = Quaternion.Conjugate(c.wRot);
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var p = new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z);
+            bool inside = c.kind switch
+            {
+                PrimitiveKind.Sphere => Vector3.DistanceSquared(p, c.wCenter) <= c.wRadius * c.wRadius,
+                PrimitiveKind.Capsule => Vector3.DistanceSquared(p, ClosestPoints.OnSegment(p, c.wP0, c.wP1)) <= c.wRadius * c.wRadius,
+                _ => Vector3.Abs(Vector3.Transform(p - c.wCenter, inverse)) is var local
+                    && local.X <= c.wHalf.X && local.Y <= c.wHalf.Y && local.Z <= c.wHalf.Z,
+            };
+            if (!inside) return false;
+        }
+        return true;
+    }
+
     public static bool Overlaps(Collider a, Collider b)
     {
         if (b.kind is PrimitiveKind.Mesh or PrimitiveKind.Terrain)

@@ -7,6 +7,15 @@ internal interface ITreeVisitor
 {
     /// <summary>Tests one collider; returns the (possibly shortened) distance beyond which nothing more is wanted.</summary>
     float Visit(Collider collider, float limit);
+
+    /// <summary>
+    /// Whether a visit could take the collider, judged before its shape is looked at (layer, trigger, owner): a lazy hit
+    /// box is brought up to its bone's pose only for a visitor that wants it. A visit never takes what this refuses.
+    /// </summary>
+    bool Wants(Collider collider);
+
+    /// <summary>Whether a visit could take any member of the cluster: false passes over it whole (a controller's own body).</summary>
+    bool WantsCluster(ColliderCluster cluster);
 }
 
 /// <summary>

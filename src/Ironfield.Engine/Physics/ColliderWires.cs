@@ -27,6 +27,7 @@ internal static class ColliderWires
             {
                 var c = list[i];
                 if (c.kind == PrimitiveKind.Terrain) continue;
+                world.Freshen(c);
                 if (Vector3.DistanceSquared(Vector3.Clamp(viewer, c.aabbMin, c.aabbMax), viewer) > range2) continue;
                 var color = c.isTrigger ? Trigger : c.IsMover ? Moving : Scenery;
                 switch (c.kind)

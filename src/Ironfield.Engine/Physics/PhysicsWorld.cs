@@ -22,6 +22,8 @@ internal sealed class PhysicsWorld
     readonly List<TransformWatch> dirty = new();
     readonly Dictionary<Transform, ColliderCluster> clusters = new();
     readonly List<ColliderCluster> dirtyClusters = new();
+    readonly List<ColliderCluster> unbounded = new();
+    readonly List<Collider> regrouping = new();
     readonly HashSet<long> ignoredPairs = new();
     readonly uint[] layerIgnores = new uint[32];
     internal readonly Simulation sim;
@@ -114,6 +116,7 @@ internal sealed class PhysicsWorld
         c.watch = w;
         c.body?.colliders.Add(c);
         sim.AddCollider(c);
+        Classify(w);
     }
 
     public void Unregister(Collider c)
@@ -151,13 +154,16 @@ internal sealed class PhysicsWorld
         if (c.world != this) return;
         SyncIfNeeded();
         UpdateCollider(c, true);
+        c.cluster?.LazyMembersChanged();
     }
 
     public void Register(Rigidbody rb)
     {
         if (rb.world is not null) return;
         rb.world = this;
-        Watch(rb.transform).rigidbody = rb;
+        var w = Watch(rb.transform);
+        w.rigidbody = rb;
+        Classify(w);
         sim.AddBody(rb);
         Adopt(rb);
         // Joints made before their bodies were registered can be built now.
@@ -204,7 +210,11 @@ internal sealed class PhysicsWorld
 
     void Unwatch(TransformWatch w)
     {
-        if (!w.IsEmpty) return;
+        if (!w.IsEmpty)
+        {
+            Classify(w);
+            return;
+        }
         w.Detach();
         watches.Remove(w.transform);
         if (w.queued)
@@ -237,7 +247,7 @@ internal sealed class PhysicsWorld
         var root = ClusterKey(c);
         if (!clusters.TryGetValue(root, out var cluster))
         {
-            cluster = new ColliderCluster(root);
+            cluster = new ColliderCluster(root, this);
             clusters[root] = cluster;
         }
         cluster.members.Add(c);
@@ -252,6 +262,12 @@ internal sealed class PhysicsWorld
         var cluster = c.cluster!;
         cluster.members.Remove(c);
         c.cluster = null;
+        if (c.lazyMember)
+        {
+            c.lazyMember = false;
+            cluster.lazyCount--;
+            cluster.LazyMembersChanged();
+        }
         if (cluster.members.Count > 0)
         {
             MarkDirty(cluster);
@@ -265,6 +281,94 @@ internal sealed class PhysicsWorld
             dirtyClusters.Remove(cluster);
             cluster.dirty = false;
         }
+    }
+
+    // ---- lazy members ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// Decides whether a watch's colliders follow their transform lazily: shapes that can be bounded by their reach, on
+    /// a kinematic body of their own (or none) within a moving object, such as a soldier's bone hit boxes. Everything
+    /// the simulation drives, controllers and triggers stay exact. Every shape is made exact at a change of mind, so
+    /// neither a reach box nor a queued refresh can miss one.
+    /// </summary>
+    void Classify(TransformWatch w)
+    {
+        var cluster = LazyClusterFor(w);
+        if (ReferenceEquals(cluster, w.lazyCluster)) return;
+        if (w.lazyCluster is { } old) SetLazy(w, old, false);
+        if (cluster is not null) SetLazy(w, cluster, true);
+        w.lazyCluster = cluster;
+    }
+
+    static ColliderCluster? LazyClusterFor(TransformWatch w)
+    {
+        if (w.colliders.Count == 0 || w.rigidbody is { isKinematic: false }) return null;
+        ColliderCluster? cluster = null;
+        for (int i = 0; i < w.colliders.Count; i++)
+        {
+            var c = w.colliders[i];
+            if (c.cluster is null || c.isTrigger || c is CharacterController || c.LocalReach < 0f) return null;
+            if (c.body is { } rb && (!rb.isKinematic || !ReferenceEquals(rb.transform, c.transform))) return null;
+            if (cluster is null) cluster = c.cluster;
+            else if (!ReferenceEquals(cluster, c.cluster)) return null;
+        }
+        return cluster;
+    }
+
+    void SetLazy(TransformWatch w, ColliderCluster cluster, bool lazy)
+    {
+        if (cluster.stale) RefreshLazy(cluster);
+        for (int i = 0; i < w.colliders.Count; i++)
+        {
+            var c = w.colliders[i];
+            if (c.lazyMember == lazy || !ReferenceEquals(c.cluster, cluster)) continue;
+            c.lazyMember = lazy;
+            cluster.lazyCount += lazy ? 1 : -1;
+        }
+        cluster.LazyMembersChanged();
+    }
+
+    /// <summary>A lazy member's transform moved: its cluster's bounds are worked out again by reach at the next sync.</summary>
+    internal void Stale(ColliderCluster cluster)
+    {
+        cluster.stale = true;
+        MarkDirty(cluster);
+    }
+
+    /// <summary>Brings every lazy member of the cluster up to its transform, for a query about to test them.</summary>
+    internal void RefreshLazy(ColliderCluster cluster)
+    {
+        var members = cluster.members;
+        for (int i = 0; i < members.Count; i++)
+            if (members[i].lazyMember) members[i].RefreshShape();
+        cluster.stale = false;
+        cluster.RecomputeBounds();
+        // Only once every shape is current: a body rebuilt from its shapes reads its other colliders too.
+        if (stepping) return;
+        for (int i = 0; i < members.Count; i++)
+            if (members[i].lazyMember) sim.ColliderMoved(members[i], false);
+    }
+
+    /// <summary>Makes the collider's shape current if it is a lazy one behind its transform.</summary>
+    internal void Freshen(Collider c)
+    {
+        if (c.lazyMember && c.cluster is { stale: true } cluster) RefreshLazy(cluster);
+    }
+
+    /// <summary>Brings the world up to date and this collider's own shape with it, for reads of a single collider.</summary>
+    public void SyncCollider(Collider c)
+    {
+        SyncIfNeeded();
+        Freshen(c);
+    }
+
+    /// <summary>A rigid body switched between kinematic and dynamic: its colliders' shapes are exact before the simulation rebuilds it.</summary>
+    public void BodyModeChanged(Rigidbody rb)
+    {
+        if (watches.TryGetValue(rb.transform, out var w)) Classify(w);
+        for (int i = 0; i < rb.colliders.Count; i++)
+            if (rb.colliders[i].watch is { } cw) Classify(cw);
+        sim.ModeChanged(rb);
     }
 
     void MarkDirty(ColliderCluster cluster)
@@ -293,11 +397,31 @@ internal sealed class PhysicsWorld
         for (int i = 0; i < dirtyClusters.Count; i++)
         {
             var cluster = dirtyClusters[i];
+            if (cluster.stale && !cluster.BoundLazy()) unbounded.Add(cluster);
+        }
+        for (int i = 0; i < unbounded.Count; i++) RefreshEach(unbounded[i]);
+        unbounded.Clear();
+        for (int i = 0; i < dirtyClusters.Count; i++)
+        {
+            var cluster = dirtyClusters[i];
             cluster.dirty = false;
             cluster.RecomputeBounds();
             tree.Move(cluster.proxy, cluster.min, cluster.max, ClusterMargin);
         }
         dirtyClusters.Clear();
+    }
+
+    /// <summary>
+    /// Lazy members that no longer hang below their object's root cannot be bounded by reach: each is refreshed on its
+    /// own, which also moves it into the cluster it now belongs to.
+    /// </summary>
+    void RefreshEach(ColliderCluster cluster)
+    {
+        cluster.stale = false;
+        regrouping.AddRange(cluster.members);
+        for (int i = 0; i < regrouping.Count; i++)
+            if (regrouping[i].lazyMember) UpdateCollider(regrouping[i], false);
+        regrouping.Clear();
     }
 
     void UpdateCollider(Collider c, bool shapeChanged)
@@ -310,6 +434,7 @@ internal sealed class PhysicsWorld
             {
                 LeaveCluster(c);
                 JoinCluster(c);
+                if (c.watch is { } w) Classify(w);
             }
             else MarkDirty(cluster);
         }

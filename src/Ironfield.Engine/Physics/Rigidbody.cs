@@ -78,7 +78,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (kinematic == value) return;
             kinematic = value;
-            world?.sim.ModeChanged(this);
+            world?.BodyModeChanged(this);
         }
     }
 

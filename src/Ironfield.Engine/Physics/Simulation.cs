@@ -338,6 +338,7 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
     {
         var body = rb.jbody;
         if (body is null) return;
+        for (int i = 0; i < rb.colliders.Count; i++) owner.Freshen(rb.colliders[i]);
         foreach (var s in body.Shapes) shapeOwners.Remove(s.ShapeId);
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
         rb.comOffset = rb.hasExplicitCenterOfMass ? rb.explicitCenterOfMass * Vector3.Abs(rb.transform.lossyScale) : ComputeCenterOfMass(rb, skip);
@@ -611,6 +612,11 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
     {
         public Simulation Sim;
         public Rigidbody Self;
+
+        public readonly bool Wants(Collider c) =>
+            !c.isTrigger && (c is CharacterController || (c.body is { isKinematic: true } rb && !ReferenceEquals(rb, Self)));
+
+        public readonly bool WantsCluster(ColliderCluster cluster) => true;
 
         public float Visit(Collider c, float limit)
         {

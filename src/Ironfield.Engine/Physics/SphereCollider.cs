@@ -20,6 +20,8 @@ public sealed class SphereCollider : Collider
         set { var v = Size(value, localRadius); if (localRadius == v) return; localRadius = v; ShapeChanged(); }
     }
 
+    internal override float LocalReach => localCenter.Length() + localRadius;
+
     internal override void RefreshShape()
     {
         var t = transform;

@@ -19,16 +19,43 @@ internal sealed class TriggerTracker
         public Collider Trigger;
         public HashSet<long> Set;
         public List<(Collider, Collider)> Pairs;
+        /// <summary>The cluster whose stale hit boxes were all found inside the trigger by their reach, and paired already.</summary>
+        ColliderCluster? inside;
+
+        readonly bool MayPair(Collider c)
+        {
+            var t = Trigger;
+            if (ReferenceEquals(c, t)) return false;
+            if (c.isTrigger && c.id < t.id) return false; // two triggers: the pair is visited from the lower id
+            if (!t.IsMover && !c.IsMover) return false;
+            return World.CanCollide(t, c);
+        }
+
+        public readonly bool Wants(Collider c) => !(c.lazyMember && ReferenceEquals(c.cluster, inside)) && MayPair(c);
+
+        // A soldier standing well inside a flag zone overlaps it with every hit box, however its bones are turned:
+        // those pairs need neither the boxes brought up to date nor a test each.
+        public bool WantsCluster(ColliderCluster cluster)
+        {
+            inside = null;
+            if (!cluster.HeldByReach(out var min, out var max) || !ColliderGeometry.Contains(Trigger, min, max)) return true;
+            inside = cluster;
+            var members = cluster.members;
+            for (int i = 0; i < members.Count; i++)
+                if (members[i].lazyMember && MayPair(members[i])) Add(members[i]);
+            return true;
+        }
 
         public float Visit(Collider c, float limit)
         {
-            var t = Trigger;
-            if (ReferenceEquals(c, t)) return limit;
-            if (c.isTrigger && c.id < t.id) return limit; // two triggers: the pair is visited from the lower id
-            if (!t.IsMover && !c.IsMover) return limit;
-            if (!World.CanCollide(t, c) || !ColliderGeometry.Overlaps(t, c)) return limit;
-            if (Set.Add(PhysicsWorld.PairKey(t.id, c.id))) Pairs.Add((t, c));
+            if (Wants(c) && ColliderGeometry.Overlaps(Trigger, c)) Add(c);
             return limit;
+        }
+
+        readonly void Add(Collider c)
+        {
+            var t = Trigger;
+            if (Set.Add(PhysicsWorld.PairKey(t.id, c.id))) Pairs.Add((t, c));
         }
     }
 

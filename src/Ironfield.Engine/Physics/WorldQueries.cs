@@ -90,6 +90,10 @@ internal sealed class WorldQueries
         public RaycastHit Hit;
         public bool Found;
 
+        public readonly bool Wants(Collider c) => Filter.Accepts(c);
+
+        public readonly bool WantsCluster(ColliderCluster cluster) => true;
+
         public float Visit(Collider c, float limit)
         {
             if (!Filter.Accepts(c)) return limit;
@@ -106,6 +110,10 @@ internal sealed class WorldQueries
         public CastShape Shape;
         public QueryFilter Filter;
         public List<RaycastHit> Hits;
+
+        public readonly bool Wants(Collider c) => Filter.Accepts(c);
+
+        public readonly bool WantsCluster(ColliderCluster cluster) => true;
 
         public float Visit(Collider c, float limit)
         {
@@ -245,6 +253,10 @@ internal sealed class WorldQueries
         public QueryFilter Filter;
         public List<Collider>? Found;
         public bool Any;
+
+        public readonly bool Wants(Collider c) => Filter.Accepts(c);
+
+        public readonly bool WantsCluster(ColliderCluster cluster) => true;
 
         public float Visit(Collider c, float limit)
         {

@@ -53,6 +53,10 @@ public static class RichText
         ["maroon"] = Color.Hex("#800000"),
     };
 
+    // Colour names are looked up straight from the markup's characters.
+    static readonly Dictionary<string, Color>.AlternateLookup<ReadOnlySpan<char>> namedColorsBySpan =
+        namedColors.GetAlternateLookup<ReadOnlySpan<char>>();
+
     /// <summary>The text with every '&lt;' made inert (see <see cref="EscapedLessThan"/>); null becomes empty.</summary>
     public static string Escape(string? text) => string.IsNullOrEmpty(text) ? "" : text.Replace('<', EscapedLessThan);
 
@@ -207,7 +211,7 @@ public static class RichText
     {
         color = Color.white;
         if (value.Length == 0) return false;
-        if (value[0] == '#') return Color.TryParseHex(value.ToString(), out color);
-        return namedColors.TryGetValue(value.ToString(), out color);
+        if (value[0] == '#') return Color.TryParseHex(value, out color);
+        return namedColorsBySpan.TryGetValue(value, out color);
     }
 }

@@ -92,11 +92,23 @@ internal sealed class TextLayout
     /// The shown characters from <paramref name="start"/> to <paramref name="end"/>; the text itself when that is
     /// all of it, so a plain label that keeps changing (a counter, a percentage) lays out without making strings.
     /// </summary>
-    string Slice(int start, int end) =>
-        shownIsText && start == 0 && end == display.Length ? text! : display.ToString(start, end - start);
+    string Slice(int start, int end)
+    {
+        if (shownIsText && start == 0 && end == display.Length) return text!;
+        var chars = shown.AsSpan(start, end - start);
+        foreach (var earlier in lastPieceTexts)
+            if (chars.SequenceEqual(earlier)) return earlier;
+        return chars.ToString();
+    }
+
+    // The piece texts of the layout before, for a rebuild of the same words at another scale (a world-space plate
+    // drawing nearer or farther) to reuse instead of cutting them again every frame.
+    readonly List<string> lastPieceTexts = new();
 
     void Build()
     {
+        lastPieceTexts.Clear();
+        foreach (var p in pieces) lastPieceTexts.Add(p.text);
         pieces.Clear();
         lines.Clear();
         placed.Clear();

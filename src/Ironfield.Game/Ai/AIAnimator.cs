@@ -44,8 +44,11 @@ public sealed class AIAnimator : Behaviour
     /// <summary>A weapon is coming into the hand.</summary>
     public bool IsSwitchingWeapon => m_WeaponWaitEnd >= 0f;
 
+    /// <summary>Readies the driver for a life: standing idle with no wait running, as the restarted state machine is.</summary>
     public void Init()
     {
+        m_PlayerState = PlayerState.Idle;
+        StopWaits();
         if (stateMachine == null) stateMachine = GetComponent<Animator>();
         m_Aireferences = GetComponentInParent<AIReferences>();
         if (m_Aireferences == null) Log.Warning($"{name}: bot animation finds no bot references among its parents");

@@ -69,6 +69,8 @@ public sealed class AIAttack : Behaviour
     public AIController? m_Controller;
 
     AIWeapon[] m_Weapons = Array.Empty<AIWeapon>();
+    PlayerClassLoadout? m_Loadout;
+    int m_GrenadesPerLife;
     readonly BulletData m_BulletData = new();
     readonly DamageData m_DamageData = new();
     float m_AttackTime;
@@ -100,25 +102,47 @@ public sealed class AIAttack : Behaviour
         if (m_Controller == null) m_Controller = GetComponent<AIController>();
         var references = GetComponent<AIReferences>();
         m_Animator = references != null ? references.aIAnimator : GetComponentInChildren<AIAnimator>();
-        var loadout = LoadoutOf(playerClass);
-        if (loadout is null)
+        m_Loadout = LoadoutOf(playerClass);
+        if (m_Loadout is null)
         {
             Log.Warning($"{name}: no loadout for {playerClass}; the bot carries no weapon");
             return;
         }
         var parent = WeaponParent != null ? WeaponParent : transform;
         var equip = AIWeaponModels.EquipClipOf(m_Animator != null ? m_Animator.stateMachine : null);
-        var made = new List<AIWeapon>(loadout.AIClassLoadouts.Count);
-        foreach (var entry in loadout.AIClassLoadouts)
+        var made = new List<AIWeapon>(m_Loadout.AIClassLoadouts.Count);
+        foreach (var entry in m_Loadout.AIClassLoadouts)
         {
             var weapon = AIWeaponModels.Create(entry, parent, equip);
-            if (weapon is null) continue;
-            weapon.gameObject.SetActive(false);
-            weapon.leftBullet = weapon.weaponInfor.bulletsPerClip;
-            made.Add(weapon);
+            if (weapon is not null) made.Add(weapon);
         }
         m_Weapons = made.ToArray();
         if (m_Weapons.Length > GrenadeSlot && !string.IsNullOrEmpty(m_Weapons[GrenadeSlot].BulletName)) Grenade = m_Weapons[GrenadeSlot].BulletName;
+        m_GrenadesPerLife = Grenades;
+        Rearm();
+    }
+
+    /// <summary>
+    /// Arms the bot for a life with the weapons it already carries: every magazine full, the grenades back, nothing
+    /// under way, the first weapon coming into the hand.
+    /// </summary>
+    public void Rearm()
+    {
+        var loadout = m_Loadout;
+        if (loadout is null) return;
+        foreach (var weapon in m_Weapons)
+        {
+            weapon.gameObject.SetActive(false);
+            weapon.leftBullet = weapon.weaponInfor.bulletsPerClip;
+        }
+        CurrentWeapon = null;
+        Grenades = m_GrenadesPerLife;
+        m_AttackTime = 0f;
+        m_FollowingShoots = 0;
+        m_ReloadStep = m_ThrowStep = 0;
+        m_ReloadDue = m_ThrowDue = 0f;
+        m_Reloading = null;
+        IsReloading = IsFiring = false;
         SyncWeapon(0);
 
         if (fireAudio != null) fireAudio.spatialBlend = 1f;
@@ -192,6 +216,7 @@ public sealed class AIAttack : Behaviour
         float rate = weapon.weaponInfor.FireRate;
         m_AttackTime = now + (fireReason == FireReason.OnMove ? Rand.Range(2f * rate, 5f * rate) : rate);
         var muzzle = weapon.FirePoint != null ? weapon.FirePoint : weapon.transform;
+        HitBoxManager.KeepPosingFigureOf(target);
         FireSingleProjectile(muzzle.position, muzzle.forward, false);
         PlayFireEffects();
         weapon.leftBullet--;

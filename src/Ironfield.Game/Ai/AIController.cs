@@ -112,8 +112,6 @@ public partial class AIController : Player, IBotController
     /// <summary>Lets the look and aim solvers run at all.</summary>
     public bool IKEnable = true;
 
-    NavMeshPath? m_MeshPath;
-
     // Timers in place of routines and deferred calls, so a running match schedules nothing; negative while idle.
     float m_CorrectLookAtDue = -1f, m_IdleStateDue = -1f;
     bool m_FirstTargetPending;
@@ -236,13 +234,82 @@ public partial class AIController : Player, IBotController
         if (AIReferences == null) AIReferences = GetComponent<AIReferences>();
         m_Attack = AIReferences != null ? AIReferences.aIAttack : GetComponent<AIAttack>();
         m_Animator = AIReferences != null ? AIReferences.aIAnimator : GetComponentInChildren<AIAnimator>();
-        m_MeshPath = new NavMeshPath();
         if (m_Animator != null) m_Animator.Init();
         if (m_Attack != null) m_Attack.InitAIWeapon(career);
-        gameObject.name = botName;
+        StartLife();
+    }
+
+    /// <summary>
+    /// The bot's next life in its own fallen body, at <paramref name="position"/>: the body put together again and
+    /// every part of the bot as a new one starts, under the same identity, registration and statistics. False (and
+    /// nothing changed) when the body has gone.
+    /// </summary>
+    internal bool Revive(Vector3 position, Quaternion rotation)
+    {
+        var figure = PlayerRagdoll;
+        // A figure that came loose stands up again only if it was kept; one cleared away leaves nothing to revive.
+        if (figure is not null && figure is not Combat.PlayerRagdoll { Reusable: true }) return false;
+        if (figure is not null && figure == null) return false;
+        ForgetLife();
+        var body = transform;
+        if (body.parent != null) body.SetParent(null, false);
+        body.SetPositionAndRotation(position, rotation);
+        (figure as Combat.PlayerRagdoll)?.Reassemble();
+        var animator = AIReferences != null ? AIReferences.m_playerAnimator : null;
+        // Switched on again it starts over in its default states, as a new figure's does.
+        if (animator != null) animator.enabled = true;
+        if (m_Animator != null) m_Animator.Init();
+        if (m_Attack != null) m_Attack.Rearm();
+        if (fullBodySolver != null) fullBodySolver.Settle();
+        if (healthManager is AIHealth health) health.Revive();
+        if (navAgent != null)
+        {
+            navAgent.enabled = true;
+            navAgent.isStopped = false;
+            navAgent.speed = soldierSettings.walkSpeed;
+            navAgent.Warp(position);
+        }
+        SetPlayerState(PlayerState.Idle);
+        InitAIPlayerInfor(PlayerID, PlayerName, AvatarID, PlayerTeam, playerClass);
+        StartLife();
+        return true;
+    }
+
+    /// <summary>Back to the state a bot is made in, but for who it is and what it has scored.</summary>
+    void ForgetLife()
+    {
+        IsAlive = true;
+        ConquestingPoint = false;
+        SeatIndex = -1;
+        driveBase = null;
+        SetTarget(null);
+        availableTargets.Clear();
+        AgentState = AIAgentState.Idle;
+        LookingAt = AILookAt.Path;
+        ObstacleBetweenTarget = wasTargetInSight = playerInFront = false;
+        FocusOnSingleTarget = false;
+        CachedTargetDistance = 0f;
+        precisionRate = 4;
+        nextEnemysCheck = lookTime = lastHoldPositionTime = 0f;
+        m_LastDestinationTime = float.NegativeInfinity;
+        m_VelocityMagnitud = 0f;
+        m_LastTargetPos = m_LastHitDirection = localRotation = Vector3.Zero;
+        m_lookAtPosition = m_lookAtDirection = Vector3.UnitZ;
+        randomOnStartTake = false;
+        AllowMove = IKEnable = true;
+        SwitchWeaponing = false;
+        m_CorrectLookAtDue = m_IdleStateDue = -1f;
+        m_FirstTargetPending = false;
+    }
+
+    // What every life starts with, a new bot's first and a revived one's.
+    void StartLife()
+    {
+        gameObject.name = PlayerName;
+        if (aimTarget != null) aimTarget.gameObject.name = PlayerName;
         var plate = AIReferences != null ? AIReferences.namePlateDrawer : null;
         if (plate == null) plate = GetComponentInChildren<NamePlateBase>(true);
-        if (plate != null) plate.SetName(botName);
+        if (plate != null) plate.SetName(PlayerName);
         if (navAgent != null) navAgent.updateRotation = false;
         ObstacleBetweenTarget = false;
         if (lookAtSolver != null)

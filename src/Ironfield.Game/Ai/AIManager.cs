@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Core;
@@ -8,8 +9,9 @@ namespace Ironfield.Game.Ai;
 /// <summary>
 /// The bot roster. When play starts it lays out each team's soldier slots and fills every free one with a bot (one
 /// fewer on the local player's team, whose last place is the player's), each with a name of its own, an id, a team
-/// and a career, at its team's spawn points. A dead bot is queued and, after the respawn time, replaced by a fresh
-/// body with the same identity and statistics. It also keeps the list of combatants the bots take their targets from.
+/// and a career, at its team's spawn points. A dead bot is queued and, after the respawn time, comes back with the
+/// same identity and statistics, in its own body put together again (a soldier is far too costly to build for every
+/// respawn of a large battle). It also keeps the list of combatants the bots take their targets from.
 /// </summary>
 public sealed class AIManager : BehaviourBase
 {
@@ -51,7 +53,7 @@ public sealed class AIManager : BehaviourBase
     readonly Action<PlayerChangeData> m_OnRemoteChange;
     readonly Action<Player?> m_OnLocalDeath;
     readonly Action<Player> m_OnBotDeath;
-    readonly Action m_SpawnPending;
+    readonly Action m_ReplacementDue;
 
     public AIManager()
     {
@@ -59,7 +61,7 @@ public sealed class AIManager : BehaviourBase
         m_OnRemoteChange = OnRemotePlayerChange;
         m_OnLocalDeath = OnLocalDeath;
         m_OnBotDeath = OnCombatantBotDeath;
-        m_SpawnPending = SpawnPendingBot;
+        m_ReplacementDue = ReplacementDue;
     }
 
     /// <summary>The stored roster, or the first one in the loaded scenes; never creates one.</summary>
@@ -187,8 +189,9 @@ public sealed class AIManager : BehaviourBase
     }
 
     /// <summary>
-    /// Creates a bot of <paramref name="team"/> at one of the team's spawn points, or, given a dead bot, its
-    /// replacement with the same id, name, team, career and statistics. None when it cannot be placed.
+    /// Creates a bot of <paramref name="team"/> at one of the team's spawn points, or, given a dead bot, brings it back
+    /// there with the same id, name, team, career and statistics: in its own body when that is still whole, else in a
+    /// new one. None when it cannot be placed.
     /// </summary>
     public AIController? SpawnBot(AIController? agent, Team team)
     {
@@ -198,7 +201,6 @@ public sealed class AIManager : BehaviourBase
             Log.Error("AIManager: the scene has no spawn point manager; no bot can be placed");
             return null;
         }
-        var data = GameData.Instance;
         var point = spawnPoints.GetSingleRandom();
         Team side = team;
         if (agent is not null)
@@ -214,6 +216,42 @@ public sealed class AIManager : BehaviourBase
             Log.Error($"AIManager: no spawn point for {side}; the bot is not created");
             return null;
         }
+        point.GetSpawnPosition(out var position, out var rotation);
+
+        AIController? bot;
+        if (agent is not null && agent.Revive(position, rotation))
+        {
+            bot = agent;
+        }
+        else
+        {
+            bot = Build(side, position, rotation);
+            if (bot is null) return null;
+            if (agent is not null)
+            {
+                bot.InitBot(agent.PlayerID, agent.PlayerName, agent.PlayerTeam, agent.playerClass);
+                bot.PlayerRespawnSyncGameData(agent);
+                TakeOverSlot(agent, bot);
+            }
+            else
+            {
+                int id = BotPlayerID + m_CreatedBots++;
+                var career = (PlayerClass)Rand.Range((int)PlayerClass.Captain, (int)PlayerClass.Recon);
+                bot.InitBot(id, TakeName(id), TeamRecord(team), career);
+                VerifyTeamAffiliation(bot, team);
+            }
+        }
+        bot.Init();
+        // Listed before the news goes out, so the newcomer is refreshed with everybody else.
+        AllBots.Add(bot);
+        EventHelper.DispatchRemoteActorChange(new PlayerChangeData(bot, true));
+        return bot;
+    }
+
+    /// <summary>A new body from the side's bot template; none, with an error, without a template or a bot controller.</summary>
+    AIController? Build(Team side, Vector3 position, Quaternion rotation)
+    {
+        var data = GameData.Instance;
         string? templateName = side == Team.TeamA ? data.BotTeamA : data.BotTeamB;
         var template = string.IsNullOrEmpty(templateName) ? null : Template.Find(templateName);
         if (template is null)
@@ -221,8 +259,6 @@ public sealed class AIManager : BehaviourBase
             Log.Error($"AIManager: no bot template '{templateName}' for {side}; the bot is not created");
             return null;
         }
-
-        point.GetSpawnPosition(out var position, out var rotation);
         var body = data.InstantiateBot(template, position, rotation);
         if (body is not AIController bot)
         {
@@ -230,24 +266,25 @@ public sealed class AIManager : BehaviourBase
             if (body != null) Destroy(body.gameObject);
             return null;
         }
-
-        if (agent is not null)
-        {
-            bot.InitBot(agent.PlayerID, agent.PlayerName, agent.PlayerTeam, agent.playerClass);
-            bot.PlayerRespawnSyncGameData(agent);
-        }
-        else
-        {
-            int id = BotPlayerID + m_CreatedBots++;
-            var career = (PlayerClass)Rand.Range((int)PlayerClass.Captain, (int)PlayerClass.Recon);
-            bot.InitBot(id, TakeName(id), TeamRecord(team), career);
-            VerifyTeamAffiliation(bot, team);
-        }
-        bot.Init();
-        // Listed before the news goes out, so the newcomer is refreshed with everybody else.
-        AllBots.Add(bot);
-        EventHelper.DispatchRemoteActorChange(new PlayerChangeData(bot, true));
+        // Kept for the bot's next life only when it comes back after a delay; at the round's end everybody starts anew.
+        if (bot.PlayerRagdoll is PlayerRagdoll ragdoll) ragdoll.Reusable = RespawnRule == OnPlayerDie.SpawnAfterDelay;
         return bot;
+    }
+
+    /// <summary>The replacement holds the dead bot's place in its team.</summary>
+    void TakeOverSlot(AIController dead, AIController replacement)
+    {
+        foreach (var slot in SlotsOf(replacement.PlayerTeamType))
+            if (ReferenceEquals(slot.Bot, dead)) slot.Bot = replacement;
+    }
+
+    OnPlayerDie RespawnRule
+    {
+        get
+        {
+            var manager = Manager;
+            return manager is null ? OnPlayerDie.SpawnAfterDelay : manager.GameModeSettings.onPlayerDie;
+        }
     }
 
     /// <summary>A name from the pool, never given twice in a match; once the pool is empty, one made from the id.</summary>
@@ -302,16 +339,22 @@ public sealed class AIManager : BehaviourBase
         else Log.Warning($"AIManager: {player.PlayerName} died as a bot but has no bot controller; it is not replaced");
     }
 
-    /// <summary>Queues the dead bot; with respawns after a delay, its replacement comes the respawn time after now.</summary>
+    /// <summary>
+    /// Queues the dead bot; with respawns after a delay, its replacement comes the respawn time after now (with the
+    /// first physics step from then: see <see cref="AIScheduler"/>).
+    /// </summary>
     public void AddBotToRespawn(AIController bot)
     {
         SpawningBots.Add(bot);
-        var manager = Manager;
-        var rule = manager is null ? OnPlayerDie.SpawnAfterDelay : manager.GameModeSettings.onPlayerDie;
-        if (rule == OnPlayerDie.SpawnAfterDelay) Invoke(m_SpawnPending, GameData.Instance.PlayerRespawnTime);
+        if (RespawnRule == OnPlayerDie.SpawnAfterDelay) Invoke(m_ReplacementDue, GameData.Instance.PlayerRespawnTime);
     }
 
-    /// <summary>Replaces the oldest dead bot and destroys its body, which frees its slot.</summary>
+    void ReplacementDue() => AIScheduler.QueueReplacement(this);
+
+    /// <summary>
+    /// Brings the oldest dead bot back, in its own body when it can; a body not taken back is destroyed with what it
+    /// left lying, which frees its slot.
+    /// </summary>
     public void SpawnPendingBot()
     {
         if (SpawningBots.Count == 0) return;
@@ -323,14 +366,18 @@ public sealed class AIManager : BehaviourBase
             Log.Warning("AIManager: a queued bot's body is gone; it is not replaced");
             return;
         }
+        AIController? back = null;
         try
         {
-            SpawnBot(dead, Team.None);
+            back = SpawnBot(dead, Team.None);
         }
         catch (Exception e)
         {
             Log.Exception(e, $"Replacing bot {dead.PlayerName}");
         }
+        if (ReferenceEquals(back, dead)) return;
+        var corpse = dead.PlayerRagdoll;
+        if (corpse != null) Destroy(corpse.gameObject);
         Destroy(dead.gameObject);
     }
 

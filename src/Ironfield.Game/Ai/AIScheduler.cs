@@ -10,9 +10,10 @@ namespace Ironfield.Game.Ai;
 /// searches of a full match are shared out over a third of a second instead of landing in one frame. They run right
 /// after a physics step, when the physics world already matches the scene: a sight test at any other moment would
 /// first have to bring every moved hit box of the match up to date, which costs more than all the tests together.
-/// (A frame without a physics step runs none; the steps come often enough to keep up.) The bots' look and aim
-/// solvers run here too, right after the animation has posed the figures, because a solver run before the pose
-/// would be overwritten by it.
+/// (A frame without a physics step runs none; the steps come often enough to keep up.) Replacements of dead bots
+/// that have come due wait for the same moment, for the ground probe of the spawn point they are placed at. The bots'
+/// look and aim solvers run here too, right after the animation has posed the figures, because a solver run before
+/// the pose would be overwritten by it.
 /// </summary>
 public static class AIScheduler
 {
@@ -29,6 +30,9 @@ public static class AIScheduler
     static AIController?[] solverQueue = new AIController?[256];
     static int solverCount;
 
+    static AIManager? dueRoster;
+    static int dueReplacements;
+
     /// <summary>Slow passes waiting for their turn.</summary>
     public static int PendingSlowPasses => slowCount;
 
@@ -39,7 +43,8 @@ public static class AIScheduler
         if (loop is null || ReferenceEquals(loop, installedOn)) return;
         Array.Clear(slowQueue);
         Array.Clear(solverQueue);
-        slowHead = slowCount = solverCount = 0;
+        slowHead = slowCount = solverCount = dueReplacements = 0;
+        dueRoster = null;
         budgetFrame = -1;
         installedOn = loop;
         // Installed after the physics step of the loop (the scene's colliders came first), so it runs right after it.
@@ -64,6 +69,17 @@ public static class AIScheduler
         bot.slowPassQueued = true;
     }
 
+    /// <summary>One more of the roster's dead bots is due to come back, after the next physics step.</summary>
+    public static void QueueReplacement(AIManager roster)
+    {
+        EnsureInstalled();
+        dueRoster = roster;
+        dueReplacements++;
+    }
+
+    /// <summary>Replacements due and not yet made.</summary>
+    public static int PendingReplacements => dueReplacements;
+
     /// <summary>Queues the bot's solvers for after this frame's posing.</summary>
     public static void QueueSolvers(AIController bot)
     {
@@ -76,6 +92,8 @@ public static class AIScheduler
 
     static void RunSlowPasses()
     {
+        for (; dueReplacements > 0; dueReplacements--)
+            if (EngineObject.IsAlive(dueRoster)) dueRoster!.SpawnPendingBot();
         // A frame may hold several physics steps; the budget is the frame's.
         if (budgetFrame != Time.frameCount)
         {

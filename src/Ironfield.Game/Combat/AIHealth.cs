@@ -39,6 +39,13 @@ public sealed class AIHealth : PlayerHealthManagerBase
 
     Player? m_Bot;
 
+    readonly Action m_EndProtection;
+
+    // A bot dies under the same name life after life, so its marked name is made once.
+    string? m_Unmarked, m_Marked;
+
+    public AIHealth() => m_EndProtection = EndProtection;
+
     /// <summary>The bot controller of the reference hub (or, without a hub, the combatant on this object).</summary>
     public override Player? player
     {
@@ -55,11 +62,19 @@ public sealed class AIHealth : PlayerHealthManagerBase
 
     public bool IsProtected => m_ProtectionEnable;
 
-    protected override void Start()
+    protected override void Start() => Revive();
+
+    /// <summary>A new life on this body: full health, nobody to credit, and protected for the game data's protection time.</summary>
+    public void Revive()
     {
         m_CurrentHealth = MaxHealth;
+        isDead = false;
+        lastDamageGiverActor = null;
+        m_LastAcotrEnemy = null;
+        hurtPlayers.Clear();
         m_ProtectionEnable = true;
-        Invoke(nameof(EndProtection), GameData.Instance.SpawnProtectedTime);
+        CancelInvoke();
+        Invoke(m_EndProtection, GameData.Instance.SpawnProtectedTime);
     }
 
     void EndProtection() => m_ProtectionEnable = false;
@@ -131,6 +146,16 @@ public sealed class AIHealth : PlayerHealthManagerBase
         }
     }
 
+    string Marked(string name)
+    {
+        if (!string.Equals(name, m_Unmarked, StringComparison.Ordinal))
+        {
+            m_Unmarked = name;
+            m_Marked = name + DeathMark;
+        }
+        return m_Marked!;
+    }
+
     static Transform AimPoint(Player p)
     {
         var aim = p.AimTarget;
@@ -194,9 +219,9 @@ public sealed class AIHealth : PlayerHealthManagerBase
         else bot.Death(killer);
 
         CombatServices.retireNamePlate?.Invoke(bot);
-        bot.gameObject.name += DeathMark;
+        bot.gameObject.name = Marked(bot.gameObject.name);
         var aim = bot.AimTarget;
-        if (aim != null) aim.gameObject.name += DeathMark;
+        if (aim != null) aim.gameObject.name = Marked(aim.gameObject.name);
 
         // Another human's client would announce its own kills.
         var giver = lastDamageGiverActor;

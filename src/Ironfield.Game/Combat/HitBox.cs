@@ -5,6 +5,9 @@ namespace Ironfield.Game.Combat;
 /// <summary>The hit box on a bone: scales the hit by its multiplier and marks head shots and armoured parts.</summary>
 public sealed class HitBox : HitBoxBase
 {
+    /// <summary>The combatant's set of boxes, told of every hit.</summary>
+    public HitBoxManager? manager;
+
     /// <summary>
     /// Rewrites the record in place (damage, head-shot and armour flags) and hands it on. A box without a health
     /// manager only rewrites it.
@@ -15,6 +18,7 @@ public sealed class HitBox : HitBoxBase
         damageData.Damage = (int)MathF.Floor(hitBoxInfo.DamageMultiplier * damageData.Damage + 1e-4f);
         damageData.isHeadShot = hitBoxInfo.Bone == HumanBodyBones.Head;
         damageData.EquipArmor = CanEquipArmor;
+        if (manager != null) manager.KeepPosing();
         if (healthManager != null) healthManager.DoDamage(damageData);
     }
 }

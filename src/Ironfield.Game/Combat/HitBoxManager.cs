@@ -19,7 +19,13 @@ public sealed class HitBoxManager : Behaviour
         HumanBodyBones.Head, HumanBodyBones.RightUpperArm, HumanBodyBones.RightLowerArm,
     };
 
+    /// <summary>Seconds a combatant that shot or was shot at keeps being posed every frame.</summary>
+    public const float FightPoseSeconds = 2f;
+
     public readonly List<HitBoxBase> hitBoxBases = new();
+
+    /// <summary>The figure whose bones carry the boxes.</summary>
+    Animator? figure;
 
     public PlayerHealthManagerBase? playerHealthManager;
 
@@ -38,6 +44,7 @@ public sealed class HitBoxManager : Behaviour
             return;
         }
         hitBoxBases.Clear();
+        figure = animator;
         if (gameObject.GetComponentInChildren<Collider>(true) == null)
         {
             Log.Warning("This player has not been ragdolled yet.");
@@ -70,7 +77,25 @@ public sealed class HitBoxManager : Behaviour
         box.CanEquipArmor = bone is HumanBodyBones.Hips or HumanBodyBones.Head;
         if (bone == HumanBodyBones.Head) box.hitBoxInfo.DamageMultiplier = HeadMultiplier;
         box.healthManager = playerHealthManager;
+        box.manager = this;
         hitBoxBases.Add(box);
         return box;
+    }
+
+    /// <summary>
+    /// Keeps the figure of the combatant that <paramref name="part"/> belongs to posed every frame for a while: away
+    /// from the camera figures are posed only now and then, but one in a fight should have its hit boxes where the
+    /// animation has its limbs at every shot.
+    /// </summary>
+    public static void KeepPosingFigureOf(Component? part)
+    {
+        if (part == null) return;
+        var manager = part.GetComponentInParent<HitBoxManager>();
+        if (manager != null) manager.KeepPosing();
+    }
+
+    public void KeepPosing()
+    {
+        if (figure != null) figure.PoseEveryFrameFor(FightPoseSeconds);
     }
 }

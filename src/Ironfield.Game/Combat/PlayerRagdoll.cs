@@ -11,7 +11,7 @@ namespace Ironfield.Game.Combat;
 /// A combatant's body after death. While the combatant lives the limbs' bodies are kinematic and follow the animation;
 /// at death the body comes loose, may drop the weapon as a pick-up, falls with the animation's last motion (thrown
 /// away from the blast when an explosion killed it), is put to sleep once it lies still (<see cref="RagdollSettling"/>)
-/// and is cleared away after the respawn time.
+/// and is cleared away after the respawn time, or, when <see cref="Reusable"/>, put together again for the next life.
 /// </summary>
 public sealed class PlayerRagdoll : PlayerRagdollBase
 {
@@ -36,8 +36,23 @@ public sealed class PlayerRagdoll : PlayerRagdollBase
     /// <summary>The combatant's reference hub.</summary>
     public PlayerReferencesCommons? playerReferences;
 
+    /// <summary>
+    /// The body is not destroyed after the respawn time: its combatant takes it back through <see cref="Reassemble"/>,
+    /// which spares building a whole soldier for every respawn.
+    /// </summary>
+    public bool Reusable;
+
     /// <summary>Every collider under the ragdoll, gathered on first use.</summary>
     Collider[]? allPlayerCollider;
+
+    // Where each limb hung in the bind pose, and where the figure hung on its combatant, so a fallen body can be put
+    // back together.
+    Transform?[] m_LimbParents = Array.Empty<Transform?>();
+    Vector3[] m_LimbPositions = Array.Empty<Vector3>();
+    Quaternion[] m_LimbRotations = Array.Empty<Quaternion>();
+    Transform? m_Owner;
+    Vector3 m_OwnerPosition;
+    Quaternion m_OwnerRotation = Quaternion.Identity;
 
     Animator? m_Animator;
 
@@ -65,6 +80,9 @@ public sealed class PlayerRagdoll : PlayerRagdollBase
             animator.speed = 5f;
             for (int i = 0; i < 4; i++) animator.Update(1f);
         }
+        m_Owner = transform.parent;
+        m_OwnerPosition = transform.localPosition;
+        m_OwnerRotation = transform.localRotation;
         transform.SetParent(null, true);
         if (animator != null) animator.enabled = false;
         SetActiveRagdollPhysics(true);
@@ -81,7 +99,36 @@ public sealed class PlayerRagdoll : PlayerRagdollBase
             if (info.IsFromExplosion) body.AddExplosionForce(ExplosionForce, info.ForcePosition, ExplosionRadius);
         }
         RagdollSettling.Track(this);
-        if (info.AutoDestroy) Destroy(gameObject, data.PlayerRespawnTime);
+        if (info.AutoDestroy && !Reusable) Destroy(gameObject, data.PlayerRespawnTime);
+    }
+
+    /// <summary>
+    /// Puts a fallen body back together on its combatant: every limb on its bone in the bind pose, still and kinematic
+    /// with its hit box on, the figure where it hung. The animation state machine stays off until the caller restarts it.
+    /// </summary>
+    public void Reassemble()
+    {
+        for (int i = 0; i < rigidBodys.Count && i < m_LimbParents.Length; i++)
+        {
+            var body = rigidBodys[i];
+            if (body == null) continue;
+            body.velocity = Vector3.Zero;
+            body.angularVelocity = Vector3.Zero;
+            body.isKinematic = true;
+            var limb = body.transform;
+            limb.SetParent(m_LimbParents[i], false);
+            limb.localPosition = m_LimbPositions[i];
+            limb.localRotation = m_LimbRotations[i];
+        }
+        foreach (var c in playerColliders)
+            if (c != null) c.enabled = true;
+        if (m_Owner != null)
+        {
+            transform.SetParent(m_Owner, false);
+            transform.localPosition = m_OwnerPosition;
+            transform.localRotation = m_OwnerRotation;
+            m_Owner = null;
+        }
     }
 
     public override void SetLocalRagdoll(RagdollInfo info) => Ragdolled(info);
@@ -122,15 +169,27 @@ public sealed class PlayerRagdoll : PlayerRagdollBase
             if (limb != null) Physics.IgnoreCollision(body, limb, true);
     }
 
-    /// <summary>Gathers the limbs' bodies and colliders under the ragdoll and holds the bodies kinematic for the animation.</summary>
+    /// <summary>
+    /// Gathers the limbs' bodies and colliders under the ragdoll, holds the bodies kinematic for the animation and
+    /// remembers where each limb hangs (the figure is in its bind pose).
+    /// </summary>
     public void GetRigidBodys()
     {
         rigidBodys.Clear();
         gameObject.GetComponentsInChildren(rigidBodys, true);
         var colliders = new List<Collider>();
-        foreach (var body in rigidBodys)
+        int n = rigidBodys.Count;
+        m_LimbParents = new Transform?[n];
+        m_LimbPositions = new Vector3[n];
+        m_LimbRotations = new Quaternion[n];
+        for (int i = 0; i < n; i++)
         {
+            var body = rigidBodys[i];
             body.isKinematic = true;
+            var limb = body.transform;
+            m_LimbParents[i] = limb.parent;
+            m_LimbPositions[i] = limb.localPosition;
+            m_LimbRotations[i] = limb.localRotation;
             var c = body.GetComponent<Collider>();
             if (c != null) colliders.Add(c);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironfield.Engine.Animation;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Rendering;
 using Ironfield.Game.Ai;
@@ -27,6 +28,12 @@ public static class BattleScene
     /// <summary>Names of the holders of the bot roster, the conquest game and the HUD.</summary>
     public const string BotsHolder = "AIManager", ConquestHolder = "Conquest", HudHolder = "HUD";
 
+    /// <summary>
+    /// Frames between poses of a figure in a battle nobody watches (a headless match): its bones only carry the hit
+    /// boxes then, and those in a fight are posed every frame anyway.
+    /// </summary>
+    public const int UnwatchedPoseInterval = 4;
+
     public static void Register() => SceneManager.Register(Name, BuildIndex, Build);
 
     /// <summary>Sets the size of the next battle from the number of combatants, the local player included.</summary>
@@ -40,6 +47,7 @@ public static class BattleScene
     {
         GameLayers.Register();
         RenderSettings.Reset();
+        Animator.unviewedPoseInterval = UnwatchedPoseInterval;
         SoldierTemplates.Register();
 
         var level = GameManager.MatchLevel;

@@ -16,7 +16,7 @@ namespace Ironfield.Game.Content;
 /// </summary>
 public static class BattlefieldBuilder
 {
-    const float FlagPoleHeight = 7f, BasePoleHeight = 10f;
+    public const float FlagPoleHeight = 7f, BasePoleHeight = 10f;
 
     static readonly Color Neutral = Color.Hex("#E8E8E8");
     static readonly Material poleMaterial = new(Color.Hex("#3B3F44"), "Flag pole");

@@ -72,7 +72,8 @@ public static class TouchControls
         useVehicle.gameObject.SetActive(false);
         c.UseVehicleButton = useVehicle.gameObject;
 
-        var view = Round(group, "SwitchViewButton", TopRight, new(-100, -230), 96, TouchIcons.SwitchView);
+        // Clear of the kill feed and of the weapon panel, which sit under each other at the top right.
+        var view = Round(group, "SwitchViewButton", TopRight, new(-720, -330), 96, TouchIcons.SwitchView);
         view.buttonClickOutputEvent.AddListener(c.DisposeSwitchViewInput);
         c.viewText = Caption(view.transform, GameTextsFirstView, -62f);
         c.SwitchViewButton = view.gameObject;
@@ -145,10 +146,11 @@ public static class TouchControls
         Round(group, "VehicleFire", BottomRight, new(-330, 250), 200, TouchIcons.Fire).buttonStateOutputEvent.AddListener(c.DisposeFireInput);
         Round(group, "TurnLeft", BottomLeft, new(160, 200), 170, TouchIcons.ArrowLeft).buttonStateOutputEvent.AddListener(c.DisposeVehicleTurnToLeft);
         Round(group, "TurnRight", BottomLeft, new(380, 200), 170, TouchIcons.ArrowRight).buttonStateOutputEvent.AddListener(c.DisposeVehicleTurnToRight);
-        var exit = Round(group, "ExitVehicleButton", TopRight, new(-140, -330), 110, TouchIcons.ExitVehicle);
+        // Left of the weapon panel, which moves up under the kill feed while these controls show.
+        var exit = Round(group, "ExitVehicleButton", TopRight, new(-520, -330), 110, TouchIcons.ExitVehicle);
         exit.buttonClickOutputEvent.AddListener(c.LocalPlayerExitVehicl);
         c.VehicleTipText = Caption(group, "", 0f, "VehicleSeats");
-        UiFactory.Place(c.VehicleTipText.rectTransform, TopRight, new(-140, -240), new(140, 44));
+        UiFactory.Place(c.VehicleTipText.rectTransform, TopRight, new(-450, -420), new(140, 44));
         c.VehicleTipText.fontSize = 30;
     }
 

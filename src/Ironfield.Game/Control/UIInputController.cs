@@ -364,7 +364,7 @@ public sealed class UIInputController : BehaviourBase
 
     public void UpdateGrenadesLeftCount(int count)
     {
-        if (grenadesText != null) grenadesText.text = count.ToString(CultureInfo.InvariantCulture);
+        if (grenadesText != null) grenadesText.text = Hud.NumberTexts.Of(count);
     }
 
     public void UpdateViewStateText(bool isfirst)
@@ -470,7 +470,7 @@ public sealed class UIInputController : BehaviourBase
         if (SkillFiilNumber != null && percent != m_ShownCharge)
         {
             m_ShownCharge = percent;
-            SkillFiilNumber.text = percent.ToString(CultureInfo.InvariantCulture) + "%";
+            SkillFiilNumber.text = Hud.NumberTexts.PercentOf(percent);
         }
     }
 

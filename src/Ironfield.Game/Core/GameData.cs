@@ -171,7 +171,10 @@ public sealed class GameData : DataAsset
             pendingLoad = Task.Run(ReadFromStore);
         }
         var load = pendingLoad;
-        while (!load.IsCompleted) yield return null;
+        // At least one frame, even for a load that is done at once: whoever started it sees it under way, whatever
+        // the speed of the thread it ran on.
+        do yield return null;
+        while (!load.IsCompleted);
         Finish(load.Result);
     }
 

@@ -8,7 +8,7 @@ namespace Ironfield.Game.Hud;
 /// <summary>
 /// The low-ammunition warning under the crosshair: "Reload" in white below a quarter of the magazine, "Low Ammo" in
 /// yellow below a fifth, "Out of ammo" in red when empty. Knives never warn; grenades, launchers and magazines
-/// under five rounds warn only when empty.
+/// under five rounds warn only when empty. A death clears it: the kill screen has the middle of the screen then.
 /// </summary>
 public sealed class AmmoIndicatorUI : Behaviour
 {
@@ -21,11 +21,13 @@ public sealed class AmmoIndicatorUI : Behaviour
     string m_Out = "", m_Reload = "", m_Low = "";
     readonly Action<Weapon> m_OnAmmo;
     readonly EventChangeWeapon m_OnWeapon;
+    readonly Action<Combat.Player?> m_OnDeath;
 
     public AmmoIndicatorUI()
     {
         m_OnAmmo = OnAmmo;
         m_OnWeapon = OnAmmo;
+        m_OnDeath = _ => Hide();
     }
 
     protected override void Awake()
@@ -40,12 +42,14 @@ public sealed class AmmoIndicatorUI : Behaviour
     {
         EventHelper.onLocalPlayerAmmoUpdate += m_OnAmmo;
         EventHelper.onChangeWeapon += m_OnWeapon;
+        EventHelper.onLocalPlayerDeath += m_OnDeath;
     }
 
     protected override void OnDisable()
     {
         EventHelper.onLocalPlayerAmmoUpdate -= m_OnAmmo;
         EventHelper.onChangeWeapon -= m_OnWeapon;
+        EventHelper.onLocalPlayerDeath -= m_OnDeath;
     }
 
     string Cased(string text) => forceUpperCase ? text.ToUpperInvariant() : text;

@@ -124,7 +124,10 @@ public static partial class HudBuilder
         }
         var pivots = go.AddComponent<PointIconPivot>();
         foreach (var point in EngineObject.FindObjectsByType<ConquestFlagPoint>(true))
+        {
             if (point.pointFlag == null) pivots.icons.Add(BuildPointIcon(root, point));
+            if (point.flagPointType == FlagPointType.Flag) BuildFlagLetter(point);
+        }
 
         var mates = UiFactory.CreateObject("MateLocations", root).GetComponent<RectTransform>()!;
         mates.Stretch();
@@ -170,6 +173,32 @@ public static partial class HudBuilder
         point.pointFlagSliderImage = fill;
         point.pointFlagText = letter;
         return holder;
+    }
+
+    /// <summary>Metres over the pole's top where a flag's letter hangs.</summary>
+    const float FlagLetterClearance = 1.2f;
+
+    /// <summary>A flag's letter over its pole: a small world-space canvas that shrinks with distance, down to a floor that stays readable.</summary>
+    static void BuildFlagLetter(ConquestFlagPoint point)
+    {
+        var go = UiFactory.CreateObject("FlagLetter", point.transform);
+        go.transform.localPosition = new Vector3(0f, Content.BattlefieldBuilder.FlagPoleHeight + FlagLetterClearance, 0f);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.worldReferenceDistance = 30f;
+        canvas.worldMinScale = 0.55f;
+        canvas.sortingOrder = HudSortingOrder - 1;
+        var rect = go.GetComponent<RectTransform>()!;
+        rect.sizeDelta = new Vector2(48f, 48f);
+        rect.pivot = new Vector2(0.5f, 0f);
+        var back = Panel(go.transform, "Back", Centre, Vector2.Zero, Vector2.Zero);
+        back.rectTransform.Stretch();
+        back.cornerRadius = 24f;
+        var letter = Label(go.transform, point.PointName, 34, TextAnchor.MiddleCenter, Centre, Vector2.Zero, new Vector2(48f, 48f), true, "Letter");
+        var marker = go.AddComponent<FlagLetter>();
+        marker.point = point;
+        marker.letter = letter;
+        letter.color = ConquestHud.ColourOf(point.Team);
     }
 
     static void BuildMateIcon(GameObject go)

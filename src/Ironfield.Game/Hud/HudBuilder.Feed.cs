@@ -7,7 +7,7 @@ namespace Ironfield.Game.Hud;
 
 public static partial class HudBuilder
 {
-    const float FeedLineHeight = 36f, FeedWidth = 620f;
+    const float FeedLineHeight = 36f, FeedWidth = 620f, FeedHeight = FeedLineHeight * 6f + 30f;
 
     /// <summary>Darker than the other panels: the lines sit on the bright sky, where the usual shade turns grey and red names fade.</summary>
     static readonly Color FeedLineShade = new(0f, 0f, 0f, 0.62f);
@@ -16,9 +16,9 @@ public static partial class HudBuilder
     static KillFeedUI BuildKillFeed(Transform root, UIReferences references)
     {
         var layer = Layer(root, "KillFeed", references, RoomUILayers.KillFeed);
-        var holder = Node(layer, "KillFeedUI", TopRight, new Vector2(-M, -M), new Vector2(FeedWidth, FeedLineHeight * 6f + 30f));
+        var holder = Node(layer, "KillFeedUI", TopRight, new Vector2(-M, -M), new Vector2(FeedWidth, FeedHeight));
         var ui = holder.gameObject.AddComponent<KillFeedUI>();
-        var panel = Node(holder, "KillfeedPanel", TopRight, Vector2.Zero, new Vector2(FeedWidth, FeedLineHeight * 6f + 30f));
+        var panel = Node(holder, "KillfeedPanel", TopRight, Vector2.Zero, new Vector2(FeedWidth, FeedHeight));
         ui.KillfeedPanel = panel;
         ui.KillfeedPrefab = new Template("KillFeedLine", BuildFeedLine);
         ui.lineSpacing = FeedLineHeight + 6f;

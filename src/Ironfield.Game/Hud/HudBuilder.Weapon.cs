@@ -8,7 +8,7 @@ public static partial class HudBuilder
 {
     public const int LoadoutSlots = 5;
 
-    const float WeaponPanelWidth = 400f, WeaponPanelHeight = 118f;
+    const float WeaponPanelWidth = 400f, WeaponPanelHeight = 118f, LoadoutSlotHeight = 46f;
 
     /// <summary>Bottom right: weapon name, fire mode, rounds and reserve; under the crosshair the low-ammunition warning.</summary>
     static EquippedWeaponUI BuildWeaponPanel(Transform root, UIReferences references, TeamAccent accent)
@@ -35,7 +35,7 @@ public static partial class HudBuilder
     /// <summary>Above the weapon panel: one slot per weapon, numbered, the one in hand lit in the team colour.</summary>
     static WeaponLoadoutUI BuildLoadout(Transform root, UIReferences references, TeamAccent accent)
     {
-        const float slotWidth = 74f, slotHeight = 46f, gap = 7.5f;
+        const float slotWidth = 74f, slotHeight = LoadoutSlotHeight, gap = 7.5f;
         var layer = Layer(root, "Loadout", references, RoomUILayers.Loadout);
         var bar = Node(layer, "WeaponLoadout", BottomRight, new Vector2(-M, M + WeaponPanelHeight + 10f), new Vector2(WeaponPanelWidth, slotHeight));
         bar.gameObject.AddComponent<LifeVisibility>();

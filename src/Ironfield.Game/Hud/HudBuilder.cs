@@ -42,7 +42,10 @@ public static partial class HudBuilder
         HudSounds.Register();
         var hud = EngineObject.Instantiate(new Template(CanvasName, go => BuildHud(go, touchControls)), parent);
         var references = hud.GetComponent<UIReferences>()!;
-        EngineObject.Instantiate(new Template(MarkersCanvasName, BuildMarkers), parent);
+        var markers = EngineObject.Instantiate(new Template(MarkersCanvasName, BuildMarkers), parent);
+        var scoped = hud.GetComponent<ScopedHud>()!;
+        scoped.hidden.Add(Group(markers));
+        foreach (var letter in EngineObject.FindObjectsByType<FlagLetter>(true)) scoped.hidden.Add(Group(letter.gameObject));
         EngineObject.Instantiate(new Template(BoardCanvasName, go => BuildBoardCanvas(go, references)), parent);
         return references;
     }
@@ -71,7 +74,35 @@ public static partial class HudBuilder
         BuildScoreBar(root, references, accent);
         BuildCaptureBar(root, references, accent);
         BuildReadouts(root, references);
+
+        BuildTouchLayout(go);
+
+        var scoped = go.AddComponent<ScopedHud>();
+        foreach (var name in LensLayers)
+            if (root.Find(name) is { } layer) scoped.hidden.Add(Group(layer.gameObject));
     }
+
+    /// <summary>
+    /// With the touch controls the bottom corners belong to the stick and the buttons: the player's panel moves under
+    /// the readouts, the loadout bar and the weapon panel under the kill feed.
+    /// </summary>
+    static void BuildTouchLayout(GameObject go)
+    {
+        var layout = go.AddComponent<TouchLayout>();
+        var root = go.transform;
+        float underReadouts = M + MiniMapSize + 8f + 52f + 10f, underFeed = M + FeedHeight + 10f;
+        void Add(string name, Vector2 anchor, Vector2 position, Vector2 touchAnchor, Vector2 touchPosition)
+        {
+            if (root.FindDeep(name)?.gameObject.GetComponent<RectTransform>() is { } rect)
+                layout.placements.Add(new TouchLayout.Placement(rect, anchor, position, touchAnchor, touchPosition));
+        }
+        Add("PlayerInforPage", BottomLeft, new Vector2(M, M), TopLeft, new Vector2(M, -underReadouts));
+        Add("WeaponLoadout", BottomRight, new Vector2(-M, M + WeaponPanelHeight + 10f), TopRight, new Vector2(-M, -underFeed));
+        Add("EquippedWeapon", BottomRight, new Vector2(-M, M), TopRight, new Vector2(-M, -(underFeed + LoadoutSlotHeight + 10f)));
+    }
+
+    /// <summary>The layers that sit inside a scope's lens and hide while the player looks through it.</summary>
+    static readonly string[] LensLayers = { "Compass", "TopScoreBoard", "CaptureBar" };
 
     static void BuildBoardCanvas(GameObject go, UIReferences references)
     {

@@ -29,6 +29,14 @@ public sealed class KillFeedUI : KillFeedUIBase
 
     protected override void Start() => PreparePool();
 
+    /// <summary>Runs the shown lines' frames (see <see cref="KillFeedUIBinding"/>).</summary>
+    public override void OnUpdate()
+    {
+        if (pool is null) return;
+        foreach (var line in pool)
+            if (line != null && line.gameObject.activeInHierarchy && line.enabled) line.OnUpdate();
+    }
+
     public override KillFeed NextLine()
     {
         PreparePool();

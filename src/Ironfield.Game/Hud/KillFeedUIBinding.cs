@@ -50,6 +50,13 @@ public sealed class KillFeedUIBinding : KillFeedUIBindingBase
         m_ShowLeft = feed.TimeToShow > 0f ? feed.TimeToShow : KillFeed.DefaultTimeToShow;
     }
 
+    // The feed runs its lines' frames, not the dispatcher: a line shows and hides with every kill, and each
+    // switch would have the dispatcher copy its hook arrays.
+    protected override void Awake() { }
+    protected override void OnEnable() { }
+    protected override void OnDisable() { }
+    protected override void OnDestroy() { }
+
     public override void OnUpdate()
     {
         if (!m_Fading)

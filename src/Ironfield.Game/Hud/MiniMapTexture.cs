@@ -7,7 +7,8 @@ namespace Ironfield.Game.Hud;
 
 /// <summary>
 /// The picture under the minimap: the battle map seen from above, north (world +X) up, in the ground's surface
-/// colours with a soft hill shade, buildings and containers in concrete grey and trees as dark dots.
+/// colours with a soft hill shade, buildings and containers as pale blocks with their walls drawn dark over them (so
+/// a building reads as an outlined shape even a few pixels across), free-standing walls dark too, and trees as dots.
 /// </summary>
 public static class MiniMapTexture
 {
@@ -16,7 +17,8 @@ public static class MiniMapTexture
         Color.Hex("#5E7F3A"), Color.Hex("#8C8F4A"), Color.Hex("#8A6F4D"), Color.Hex("#7C7C78"), Color.Hex("#C9B68A"),
     };
 
-    static readonly Color Building = Color.Hex("#A7A39B");
+    static readonly Color Building = Color.Hex("#DAD6CC");
+    static readonly Color WallColour = Color.Hex("#34363A");
     static readonly Color Tree = Color.Hex("#3F6B2E");
     static readonly Vector3 Light = Vector3.Normalize(new Vector3(0.5f, 1.2f, 0.3f));
 
@@ -43,6 +45,10 @@ public static class MiniMapTexture
                     break;
             }
         }
+        // Walls last, over the blocks they stand on.
+        foreach (var prop in map.props)
+            if (prop.kind is PropKind.BuildingWall or PropKind.Wall or PropKind.Barrier)
+                Stamp(t, prop.footprint, bounds, span, WallColour, atLeastAPixel: true);
         t.Apply();
         return t;
     }
@@ -72,16 +78,18 @@ public static class MiniMapTexture
         return new Color(Math.Min(1f, r * shade), Math.Min(1f, g * shade), Math.Min(1f, b * shade), 1f);
     }
 
-    static void Stamp(Texture2D t, Footprint footprint, Rect bounds, float span, Color colour)
+    /// <param name="atLeastAPixel">Also colour the pixels within half a pixel of the footprint, so a wall thinner than a pixel still shows.</param>
+    static void Stamp(Texture2D t, Footprint footprint, Rect bounds, float span, Color colour, bool atLeastAPixel = false)
     {
         int size = t.width;
         var centre = MiniMap.WorldToMap(new Vector3(footprint.center.X, 0f, footprint.center.Y), bounds, size);
         float reach = footprint.BoundingRadius / span * size + 1f;
+        float slack = atLeastAPixel ? 0.5f * span / size : 0f;
         int x0 = (int)MathF.Floor(centre.X + size * 0.5f - reach), x1 = (int)MathF.Ceiling(centre.X + size * 0.5f + reach);
         int y0 = (int)MathF.Floor(size * 0.5f - centre.Y - reach), y1 = (int)MathF.Ceiling(size * 0.5f - centre.Y + reach);
         for (int py = Math.Max(0, y0); py <= Math.Min(size - 1, y1); py++)
             for (int px = Math.Max(0, x0); px <= Math.Min(size - 1, x1); px++)
-                if (footprint.DistanceTo(PixelToWorld(px, py, size, bounds, span)) <= 0f) t.SetPixel(px, py, colour);
+                if (footprint.DistanceTo(PixelToWorld(px, py, size, bounds, span)) <= slack) t.SetPixel(px, py, colour);
     }
 
     static void Dot(Texture2D t, Vector2 at, Rect bounds, float span, Color colour)

@@ -28,6 +28,10 @@ public sealed class NamePlateDrawer : NamePlateBase
     /// <summary>The plate in the world, and the point the screen drawing hangs from.</summary>
     public Transform? positionReference;
 
+    /// <summary>The world plate's canvas and its opacity, which the HUD lowers to keep a crowd of plates readable.</summary>
+    public Canvas? plateCanvas;
+    public CanvasGroup? plateGroup;
+
     public InforDrawType InforDrawType = InforDrawType.None;
 
     public float m_Distance = float.PositiveInfinity;
@@ -41,12 +45,19 @@ public sealed class NamePlateDrawer : NamePlateBase
     /// <summary>The combatant is an enemy of the local player (as of its naming).</summary>
     public bool IsEnemyPlate { get; private set; }
 
-    /// <summary>Set when the combatant has died: the plate never shows again.</summary>
+    /// <summary>Set when the combatant has died: the plate shows no more until it is named for a new life.</summary>
     public bool Retired { get; private set; }
+
+    // The plate manager runs the hooks of its plates, not the dispatcher: a plate is switched on and off at every hit
+    // and every respawn, and each switch would have the dispatcher copy its hook arrays.
+    protected override void Awake() { }
+    protected override void OnEnable() { }
+    protected override void OnDisable() { }
+    protected override void OnDestroy() { }
 
     public override void SetName(string playerName)
     {
-        enabled = true;
+        Retired = false;
         PlayerName = playerName ?? "";
         if (m_Player == null) m_Player = GetComponentInParent<Player>();
         var dispatcher = UpdateManager.instance;
@@ -86,6 +97,15 @@ public sealed class NamePlateDrawer : NamePlateBase
         m_Time = showTime;
     }
 
+    /// <summary>Ready for another combatant: the next naming finds its owner afresh.</summary>
+    public void Reuse()
+    {
+        Retired = false;
+        m_Player = null;
+        m_Distance = float.PositiveInfinity;
+        if (healthBarSlider != null) healthBarSlider.SetValueWithoutNotify(healthBarSlider.maxValue);
+    }
+
     /// <summary>The combatant has died: hidden for good.</summary>
     public void Retire()
     {
@@ -122,7 +142,7 @@ public sealed class NamePlateDrawer : NamePlateBase
 
     public override void OnGUIUpdate()
     {
-        if (BlockDraw || InforDrawType is InforDrawType.None or InforDrawType.UI) return;
+        if (BlockDraw || ScopedHud.Scoped || InforDrawType is InforDrawType.None or InforDrawType.UI) return;
         var manager = GameManager.Instance;
         if (manager is not null && manager.MatchState == MatchState.Finishing) return;
         var camera = RenderingCamera();

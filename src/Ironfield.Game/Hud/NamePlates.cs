@@ -9,7 +9,9 @@ namespace Ironfield.Game.Hud;
 /// <summary>
 /// Gives every combatant of the match other than the local player a name plate, named after it, as the combatants
 /// join (checked each slow pass), and answers the health managers' name-plate entries: a hit enemy's plate shows,
-/// a dead combatant's plate retires. Installs the projection that world-space plates are drawn with.
+/// a dead combatant's plate retires. A retired plate goes back to a pool for the next newcomer, since every respawn
+/// is a new combatant and building a plate each time would churn the heap all match long. Installs the projection
+/// that world-space plates are drawn with.
 /// </summary>
 public sealed class NamePlates : BehaviourBase
 {
@@ -24,16 +26,31 @@ public sealed class NamePlates : BehaviourBase
 
     readonly Dictionary<Player, NamePlateDrawer> m_Plates = new(ReferenceEqualityComparer.Instance);
     readonly List<Player> m_Gone = new();
+
+    /// <summary>Combatants whose plate retired with them: they never get one again.</summary>
+    readonly HashSet<Player> m_Retired = new(ReferenceEqualityComparer.Instance);
+
+    readonly Stack<NamePlateDrawer> m_Free = new();
     readonly Action<Player, bool> m_Show;
     readonly Action<Player> m_Retire;
     readonly Func<Vector3, Vector3> m_Project;
+    readonly Action<Player?> m_OnLocalDeath;
+    readonly Action m_OnLocalSpawn;
+
+    /// <summary>The local player is down: the kill screen has the view, and no enemy plate draws over it.</summary>
+    bool m_LocalDown;
     NamePlateStyle? m_MateStyle, m_EnemyStyle;
+
+    /// <summary>Which enemy plates show when several are up.</summary>
+    public readonly NamePlateDeclutter declutter = new();
 
     public NamePlates()
     {
         m_Show = ShowNamePlate;
         m_Retire = RetireNamePlate;
         m_Project = Project;
+        m_OnLocalDeath = _ => m_LocalDown = true;
+        m_OnLocalSpawn = () => m_LocalDown = false;
     }
 
     protected override void OnEnable()
@@ -42,6 +59,8 @@ public sealed class NamePlates : BehaviourBase
         CombatServices.showNamePlate = m_Show;
         CombatServices.retireNamePlate = m_Retire;
         Canvas.worldToScreen ??= m_Project;
+        EventHelper.onLocalPlayerDeath += m_OnLocalDeath;
+        EventHelper.onLocalPlayerSpawn += m_OnLocalSpawn;
     }
 
     protected override void OnDisable()
@@ -50,13 +69,36 @@ public sealed class NamePlates : BehaviourBase
         if (CombatServices.showNamePlate == m_Show) CombatServices.showNamePlate = null;
         if (CombatServices.retireNamePlate == m_Retire) CombatServices.retireNamePlate = null;
         if (Canvas.worldToScreen == m_Project) Canvas.worldToScreen = null;
+        EventHelper.onLocalPlayerDeath -= m_OnLocalDeath;
+        EventHelper.onLocalPlayerSpawn -= m_OnLocalSpawn;
     }
 
     /// <summary>The plate of a combatant, or none.</summary>
     public NamePlateDrawer? PlateOf(Player player) =>
         player is not null && m_Plates.TryGetValue(player, out var plate) && plate != null ? plate : null;
 
-    public override void OnSlowUpdate() => AttachToNewcomers();
+    // The plates' hooks run from here (see NamePlateDrawer), the enabled ones, in the same passes.
+    public override void OnSlowUpdate()
+    {
+        AttachToNewcomers();
+        foreach (var plate in m_Plates.Values)
+            if (plate != null && plate.enabled) plate.OnSlowUpdate();
+    }
+
+    public override void OnLateUpdate()
+    {
+        foreach (var plate in m_Plates.Values)
+            if (plate != null && plate.enabled) plate.OnLateUpdate();
+        var manager = GameManager.Instance;
+        var camera = manager is null ? null : manager.CameraRendered;
+        if (camera != null) declutter.Apply(m_Plates.Values, camera, hideAll: ScopedHud.Scoped || m_LocalDown);
+    }
+
+    public override void OnGUIUpdate()
+    {
+        foreach (var plate in m_Plates.Values)
+            if (plate != null && plate.enabled) plate.OnGUIUpdate();
+    }
 
     /// <summary>Names a plate for every registered combatant that has none; forgets the plates of removed ones.</summary>
     public void AttachToNewcomers()
@@ -64,23 +106,29 @@ public sealed class NamePlates : BehaviourBase
         var manager = GameManager.Instance;
         if (manager is null) return;
         foreach (var player in manager.RealAndBotPlayerList.Values)
-            if (player != null && !player.IsLocalPlayer && !m_Plates.ContainsKey(player)) Attach(player);
+            if (player != null && !player.IsLocalPlayer && !m_Plates.ContainsKey(player) && !m_Retired.Contains(player)) Attach(player);
         m_Gone.Clear();
         foreach (var entry in m_Plates)
             if (entry.Key == null || entry.Value == null) m_Gone.Add(entry.Key!);
         foreach (var player in m_Gone) m_Plates.Remove(player);
+        m_Gone.Clear();
+        foreach (var player in m_Retired)
+            if (player == null) m_Gone.Add(player!);
+        foreach (var player in m_Gone) m_Retired.Remove(player);
     }
 
     /// <summary>The combatant's plate, made and named if it has none yet.</summary>
     public NamePlateDrawer Attach(Player player)
     {
-        var plate = PlateOf(player) ?? player.GetComponent<NamePlateDrawer>();
+        var plate = PlateOf(player) ?? player.GetComponentInChildren<NamePlateDrawer>(true) ?? Reused(player.transform);
         if (plate == null)
         {
-            plate = player.gameObject.AddComponent<NamePlateDrawer>();
+            var holder = UiFactory.CreateObject("NamePlate", player.transform);
+            plate = holder.AddComponent<NamePlateDrawer>();
             plate.hideDistance = mateDistance;
-            plate.positionReference = BuildWorldPlate(player.transform, plate);
+            plate.positionReference = BuildWorldPlate(holder.transform, plate);
         }
+        m_Retired.Remove(player);
         m_Plates[player] = plate!;
         plate!.StylePresent = player.IsEnemy ? EnemyStyle() : MateStyle();
         plate.SetName(player.PlayerName);
@@ -90,14 +138,35 @@ public sealed class NamePlates : BehaviourBase
     void ShowNamePlate(Player player, bool show)
     {
         var plate = PlateOf(player);
-        if (plate == null && show && player != null && player.IsAlive) plate = Attach(player);
+        if (plate == null && show && player != null && player.IsAlive && !m_Retired.Contains(player)) plate = Attach(player);
         if (plate != null) plate.SetActive(show ? InforDrawType.UI : InforDrawType.None);
     }
 
     void RetireNamePlate(Player player)
     {
+        if (player is null) return;
+        m_Retired.Add(player);
         var plate = PlateOf(player);
-        if (plate != null) plate.Retire();
+        if (plate == null) return;
+        plate.Retire();
+        m_Plates.Remove(player);
+        plate.transform.SetParent(transform, false);
+        m_Free.Push(plate);
+    }
+
+    /// <summary>A retired plate from the pool, hung under <paramref name="owner"/>; none when the pool is empty.</summary>
+    NamePlateDrawer? Reused(Transform owner)
+    {
+        while (m_Free.Count > 0)
+        {
+            var plate = m_Free.Pop();
+            if (plate == null) continue;
+            plate.transform.SetParent(owner, false);
+            plate.transform.localPosition = Vector3.Zero;
+            plate.Reuse();
+            return plate;
+        }
+        return null;
     }
 
     Vector3 Project(Vector3 world)
@@ -139,13 +208,16 @@ public sealed class NamePlates : BehaviourBase
     /// </summary>
     static Transform BuildWorldPlate(Transform owner, NamePlateDrawer plate)
     {
-        var root = UiFactory.CreateObject("NamePlate", owner);
+        var root = UiFactory.CreateObject("WorldPlate", owner);
         root.transform.localPosition = new Vector3(0f, PlateHeight, 0f);
         var canvas = root.AddComponent<Canvas>();
+        plate.plateCanvas = canvas;
+        plate.plateGroup = root.AddComponent<CanvasGroup>();
         canvas.renderMode = RenderMode.WorldSpace;
         canvas.worldPixelsPerUnit = 1f;
         canvas.worldReferenceDistance = 12f;
-        canvas.worldMinScale = 0.45f;
+        // Never smaller than this: a plate far off is one worth reading, the clutter is thinned by the declutter instead.
+        canvas.worldMinScale = 0.6f;
         canvas.sortingOrder = HudBuilder.HudSortingOrder - 1;
         var rect = root.GetComponent<RectTransform>()!;
         rect.sizeDelta = new Vector2(180f, 44f);

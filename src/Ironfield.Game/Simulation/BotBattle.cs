@@ -26,10 +26,11 @@ public sealed class BotBattle : IDisposable
     /// <summary>The last team seen holding each point of the conquest, by the point's place in its list.</summary>
     Team[] holders = Array.Empty<Team>();
 
-    public BotBattle(int players, int seed)
+    /// <param name="backend">The host's backend; none runs the battle unwatched (<see cref="UnwatchedBackend"/>).</param>
+    public BotBattle(int players, int seed, IBackend? backend = null)
     {
         Seed = seed;
-        Host = new HeadlessHost(seed, FrameRate, new UnwatchedBackend());
+        Host = new HeadlessHost(seed, FrameRate, backend ?? new UnwatchedBackend());
         ServiceSeats.EmptyAll();
         GameScenes.Register();
         BattleScene.Configure(players);

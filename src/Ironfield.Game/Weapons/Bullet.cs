@@ -98,6 +98,7 @@ public sealed class Bullet : ProjectileBase
         bulletData = data;
 
         var shooter = data.Actor;
+        HitBoxManager.KeepPosingFigureOf(shooter);
         if (shooter != null && shooter.IsLocalPlayer && data.cameraPos != null && data.muzzlePos != null
             && CorrectFromView(data.cameraPos, data.muzzlePos, ref flight))
         {

@@ -183,4 +183,69 @@ public class SoldierAnimationTests
             Animator.viewerPosition = null;
         }
     }
+
+    [Fact]
+    public void WithoutViewerFiguresPoseAtTheUnviewedIntervalAndEveryFrameInAFight()
+    {
+        var host = new HeadlessHost(3);
+        Animator Make(float x)
+        {
+            var go = new GameObject("Soldier");
+            go.transform.position = new Vector3(x, 0f, 0f);
+            SoldierRig.Build(go.transform);
+            var a = go.AddComponent<Animator>();
+            a.runtimeController = SoldierAnimation.CreateController();
+            a.SetFloat(SoldierAnimation.InputMagnitude, 2f);
+            a.SetFloat(SoldierAnimation.SpeedY, 1f);
+            return a;
+        }
+        try
+        {
+            Animator.unviewedPoseInterval = 4;
+            var figures = Enumerable.Range(0, 4).Select(i => Make(i * 2f)).ToArray();
+            var fighting = Make(10f);
+            fighting.PoseEveryFrameFor(1f);
+            var all = figures.Append(fighting).ToArray();
+            var leg = all.ToDictionary(a => a, a => a.GetBoneTransform(HumanBodyBones.LeftUpperLeg)!);
+            var last = all.ToDictionary(a => a, a => leg[a].localRotation);
+            var changes = all.ToDictionary(a => a, _ => 0);
+            var posedPerFrame = new List<int>();
+            // One frame poses every figure once, as it is enabled; after that the count is what the rates give.
+            host.Step(1);
+            foreach (var a in all) last[a] = leg[a].localRotation;
+            for (int frame = 0; frame < 16; frame++)
+            {
+                host.Step(1);
+                int posed = 0;
+                foreach (var a in all)
+                {
+                    if (leg[a].localRotation == last[a]) continue;
+                    last[a] = leg[a].localRotation;
+                    changes[a]++;
+                    if (a != fighting) posed++;
+                }
+                posedPerFrame.Add(posed);
+            }
+            Assert.All(figures, a => Assert.Equal(4, changes[a]));
+            Assert.Equal(16, changes[fighting]);
+            // Staggered: the four quiet figures take turns, one a frame, rather than all on the same frame.
+            Assert.All(posedPerFrame, n => Assert.Equal(1, n));
+
+            // The fight over, the figure drops back to the quiet rate.
+            host.Step(60);
+            last[fighting] = leg[fighting].localRotation;
+            int after = 0;
+            for (int frame = 0; frame < 8; frame++)
+            {
+                host.Step(1);
+                if (leg[fighting].localRotation != last[fighting]) after++;
+                last[fighting] = leg[fighting].localRotation;
+            }
+            Assert.Equal(2, after);
+        }
+        finally
+        {
+            Animator.unviewedPoseInterval = 1;
+        }
+    }
 }

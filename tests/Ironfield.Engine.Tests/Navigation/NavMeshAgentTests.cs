@@ -258,6 +258,28 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void An_agent_standing_still_leaves_its_object_untouched_until_it_moves_again()
+    {
+        NavMesh.Bake(Field(40));
+        var a = Agent(At(5, 5));
+        var child = GameObject.Create("figure", At(5, 5)).transform;
+        child.SetParent(a.transform, true);
+        a.SetDestination(At(5, 8));
+        host.RunFor(3f);
+        Assert.Equal(At(5, 8), a.transform.position);
+        a.transform.hasChanged = child.hasChanged = false;
+
+        host.Step(5);
+        Assert.False(a.transform.hasChanged);
+        Assert.False(child.hasChanged);
+
+        a.SetDestination(At(20, 8));
+        host.RunFor(1f);
+        Assert.True(a.transform.hasChanged);
+        Assert.True(child.position.X > 6f);
+    }
+
+    [Fact]
     public void Without_position_updates_only_the_simulated_position_moves()
     {
         NavMesh.Bake(Field(40));

@@ -12,6 +12,10 @@ public class BoundsTreeTests
     {
         public List<Collider> Seen;
 
+        public readonly bool Wants(Collider collider) => true;
+
+        public readonly bool WantsCluster(ColliderCluster cluster) => true;
+
         public float Visit(Collider collider, float limit)
         {
             Seen.Add(collider);
@@ -26,6 +30,10 @@ public class BoundsTreeTests
         public Dictionary<Collider, (Vector3 min, Vector3 max)> Boxes;
         public Collider? Hit;
         public float Distance;
+
+        public readonly bool Wants(Collider collider) => true;
+
+        public readonly bool WantsCluster(ColliderCluster cluster) => true;
 
         public float Visit(Collider collider, float limit)
         {
@@ -133,6 +141,10 @@ public class BoundsTreeTests
         public BoundsTree Tree;
         public Collider Spawn;
         public bool Done;
+
+        public readonly bool Wants(Collider collider) => true;
+
+        public readonly bool WantsCluster(ColliderCluster cluster) => true;
 
         public float Visit(Collider collider, float limit)
         {

@@ -40,6 +40,21 @@ public class TextTests
         Assert.Equal(2, runs.Count);
     }
 
+    [Theory]
+    [InlineData("Pieter Zeeman lost a very long name in the fight", false, true)]
+    [InlineData("<b>PING:</b>: <color=yellow>101</Color>", true, false)]
+    [InlineData("<color=#FFD23F>Ada</color> killed you", true, false)]
+    public void A_text_laid_out_again_at_another_scale_makes_no_new_strings(string text, bool rich, bool wrap)
+    {
+        // A world-space plate changes scale every frame as it moves; its words must not be cut again each time.
+        var layout = new TextLayout();
+        for (int i = 0; i < 4; i++) layout.Update(text, rich, 20f, false, i % 2 == 0 ? 1f : 0.7f, 160f, wrap, 1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) layout.Update(text, rich, 20f, false, 0.5f + i * 0.01f, 160f, wrap, 1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(layout.Pieces.Count > 1);
+    }
+
     static List<UiCommand> Texts(UiHarness ui)
     {
         ui.Frame();

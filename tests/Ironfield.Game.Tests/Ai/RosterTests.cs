@@ -104,14 +104,19 @@ public class RosterRespawnTests
         Assert.True(scene.Host.RunUntil(() => scene.Roster.AllBots.Count == 59, 10f));
         Assert.InRange(Time.time - died, 5f - 0.02f, 5f + 0.05f);
         var back = (AIController)scene.Manager.RealAndBotPlayerList[id];
-        Assert.NotSame(victim, back);
+        // The same object: its body was taken back rather than a new soldier built.
+        Assert.Same(victim, back);
         Assert.Equal((name, Team.TeamB, career), (back.PlayerName, back.PlayerTeamType, back.playerClass));
         Assert.Equal((4, 1, 2), (back.KillCount, back.DeadCount, back.AssistCount));
         Assert.True(back.IsAlive);
         Assert.Equal(RosterScene.SpawnBAt.X, back.transform.position.X, 3);
         Assert.Empty(scene.Roster.SpawningBots);
         scene.Host.Step(1);
-        Assert.False(EngineObject.IsAlive(victim));
+        Assert.True(EngineObject.IsAlive(back));
+        Assert.Equal((name, name), (back.gameObject.name, back.AimTarget!.gameObject.name));
+        Assert.Equal(100, back.healthManager!.GetHealth());
+        Assert.Contains(back, scene.Roster.AllBots);
+        Assert.Single(scene.Roster.TeamBPlayersSlots, s => s.Bot == back);
     }
 
     [Fact]
@@ -144,6 +149,28 @@ public class RosterRespawnTests
     }
 
     [Fact]
+    public void A_bot_comes_back_with_a_physics_step_when_the_physics_world_already_matches_the_scene()
+    {
+        using var scene = new RosterScene(60);
+        scene.Play();
+        var inStep = new List<bool>();
+        Action<PlayerChangeData> onChange = d => inStep.Add(Time.inFixedTimeStep);
+        EventHelper.onRemoteActorChange += onChange;
+        try
+        {
+            RosterScene.Kill(scene.Roster.AllBots[0], null);
+            RosterScene.Kill(scene.Roster.AllBots[0], null);
+            scene.Host.RunFor(5.1f);
+        }
+        finally
+        {
+            EventHelper.onRemoteActorChange -= onChange;
+        }
+        Assert.Equal(new[] { true, true }, inStep);
+        Assert.Equal(0, AIScheduler.PendingReplacements);
+    }
+
+    [Fact]
     public void With_respawns_at_the_end_of_the_round_a_dead_bot_stays_queued()
     {
         using var scene = new RosterScene(60);
@@ -162,19 +189,17 @@ public class RosterRespawnTests
         using var scene = new RosterScene(60);
         scene.Play();
         var original = scene.BotsOf(Team.TeamB)[0];
-        int id = original.PlayerID;
         RosterScene.Kill(original, null);
-        scene.Host.RunFor(5.5f);
-        var second = (AIController)scene.Manager.RealAndBotPlayerList[id];
-        // The original's place is free again once its body is gone; a human takes it.
-        var freed = Assert.Single(scene.Roster.TeamBPlayersSlots, s => s.IsFree);
-        freed.Player = scene.BotsOf(Team.TeamA)[0];
+        // While the bot lies dead a human takes its place.
+        var place = Assert.Single(scene.Roster.TeamBPlayersSlots, s => s.Bot == original);
+        place.Bot = null;
+        place.Player = scene.BotsOf(Team.TeamA)[0];
 
-        RosterScene.Kill(second, null);
         scene.Host.RunFor(5.5f);
         Assert.Empty(scene.Roster.SpawningBots);
         Assert.Equal(29, scene.BotsOf(Team.TeamB).Count);
-        Assert.False(EngineObject.IsAlive(second));
+        Assert.False(EngineObject.IsAlive(original));
+        Assert.DoesNotContain(scene.Roster.TeamBPlayersSlots, s => s.IsFree);
     }
 }
 

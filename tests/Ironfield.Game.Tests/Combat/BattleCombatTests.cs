@@ -96,8 +96,74 @@ public sealed class BattleCombatTests : IDisposable
                 QueryTriggerInteraction.Ignore), $"{limb.name} hangs in the air at {at}");
         }
 
-        Assert.True(battle.Host.RunUntil(() => victim == null, 2f));
+        // Cleared away by its bot taking it back for the next life.
+        Assert.True(battle.Host.RunUntil(() => victim.IsAlive, 2f));
         Assert.Equal(GameData.Instance.PlayerRespawnTime, Time.time - died, 0.05f);
+        Assert.Same(victim.transform, ragdoll.transform.parent);
+    }
+
+    [Fact]
+    public void A_bot_comes_back_in_its_own_body_put_together_and_in_the_state_it_was_made_in()
+    {
+        // Places in the teams are laid out when play starts.
+        Assert.True(battle.Host.RunUntil(() => battle.Manager.MatchState == MatchState.Playing, 10f));
+        var killer = battle.Bot(Team.TeamA);
+        var victim = battle.Bot(Team.TeamB);
+        var made = LifeState(victim);
+        var ragdoll = victim.GetComponentInChildren<PlayerRagdoll>(true)!;
+        var bones = ragdoll.rigidBodys.Select(b => (b.transform.parent, b.transform.localPosition)).ToList();
+        battle.Host.RunFor(GameData.Instance.SpawnProtectedTime + 0.05f);
+        victim.SetPlayerState(PlayerState.Crouching);
+        Shoot(killer, victim, HumanBodyBones.Spine, 60);
+        Shoot(killer, victim, HumanBodyBones.Spine, 60);
+        // Taken back while the body is still falling, the hardest case.
+        battle.Host.RunFor(0.5f);
+
+        Assert.False(victim.IsAlive);
+        Assert.Equal(new[] { victim }, AIManager.Instance!.SpawningBots);
+        AIManager.Instance.SpawnPendingBot();
+        Assert.True(victim.IsAlive);
+        Assert.Equal(made, LifeState(victim));
+        Assert.Same(victim.transform, ragdoll.transform.parent);
+        Assert.Equal(bones, ragdoll.rigidBodys.Select(b => (b.transform.parent, b.transform.localPosition)));
+        Assert.All(ragdoll.rigidBodys, b => Assert.True(b.isKinematic));
+        Assert.True(victim.AIReferences!.m_playerAnimator!.enabled);
+        Assert.True(victim.navAgent!.isOnNavMesh);
+        Assert.Equal(victim.PlayerName, victim.AimTarget!.gameObject.name);
+
+        // It lives again: protected at first, then its hit boxes take hits, and it dies and comes back once more.
+        Shoot(killer, victim, HumanBodyBones.Spine, 30);
+        Assert.Equal(100, victim.healthManager!.GetHealth());
+        battle.Host.RunFor(GameData.Instance.SpawnProtectedTime + 0.05f);
+        Shoot(killer, victim, HumanBodyBones.LeftLowerLeg, 30);
+        Assert.Equal(70, victim.healthManager.GetHealth());
+        Shoot(killer, victim, HumanBodyBones.Head, 100);
+        Assert.False(victim.IsAlive);
+        Assert.True(battle.Host.RunUntil(() => victim.IsAlive, GameData.Instance.PlayerRespawnTime + 0.5f));
+        Assert.Equal(2, victim.DeadCount);
+        Assert.Same(victim.transform, ragdoll.transform.parent);
+    }
+
+    /// <summary>
+    /// Every plain field of a bot's brain, health, weapon handler and animation driver (sizes for collections), less
+    /// its death count, the clocks that run from the start of each life and the marked name kept for its deaths.
+    /// </summary>
+    static string LifeState(AIController bot)
+    {
+        var state = new List<string>();
+        Behaviour[] parts = { bot, (AIHealth)bot.healthManager!, bot.AIAttack!, bot.AIAnimator! };
+        string[] skipped = { "DeadCount", "m_Time", "delta", "m_WeaponWaitEnd", "m_Unmarked", "m_Marked" };
+        foreach (var part in parts)
+            for (var type = part.GetType(); type != typeof(Behaviour) && type != typeof(BehaviourBase); type = type.BaseType!)
+                foreach (var field in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                             | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+                {
+                    if (skipped.Contains(field.Name)) continue;
+                    var value = field.GetValue(part);
+                    if (field.FieldType.IsValueType || value is string) state.Add($"{type.Name}.{field.Name} = {value}");
+                    else if (value is System.Collections.ICollection items) state.Add($"{type.Name}.{field.Name}: {items.Count}");
+                }
+        return string.Join("\n", state);
     }
 
     [Fact]

@@ -47,6 +47,19 @@ public class WeaponHudTests
     }
 
     [Fact]
+    public void ADeathClearsTheWarningForTheKillScreen()
+    {
+        using var scene = new HudScene();
+        var text = scene.Find<AmmoIndicatorUI>().indicatorText!;
+        Gun(WeaponType.Machinegun, 30).bulletsLeft = 0;
+        Assert.True(text.enabled);
+
+        EventHelper.DispatchPlayerLocalDeathEvent(null);
+
+        Assert.False(text.enabled);
+    }
+
+    [Fact]
     public void TheWarningColoursSayHowUrgentItIs()
     {
         using var scene = new HudScene();

@@ -88,6 +88,42 @@ public sealed class BallisticsTests : IDisposable
         Assert.Equal(100 - taken, bot.Health.GetHealth());
     }
 
+    [Fact]
+    public void A_bullet_finds_the_head_of_a_figure_posed_every_fourth_frame_where_its_bones_hold_it_now()
+    {
+        var interval = Animator.unviewedPoseInterval;
+        Animator.unviewedPoseInterval = 4;
+        try
+        {
+            var bot = range.Scene.Bot(CombatScene.TeamB, 3);
+            bot.Body.transform.position = new Vector3(0f, 0f, 30f);
+            bot.Animator.runtimeController = SoldierAnimation.CreateController();
+            range.Scene.Ready();
+            var head = (BoxCollider)bot.Boxes[HumanBodyBones.Head].hitBoxInfo.collider!;
+            Vector3 HeadNow() => head.transform.TransformPoint(head.center);
+            var standing = HeadNow();
+            // The physics sees the head standing; nothing after this asks it where the head went before the shots.
+            Assert.True(Vector3.Distance(standing, head.bounds.center) < 1e-4f);
+
+            bot.Animator.SetBool(SoldierAnimation.Prone, true);
+            range.RunFor(1.5f);
+            var prone = HeadNow();
+            Assert.True(standing.Y - prone.Y > 0.8f, $"the head went only from {standing} to {prone}");
+
+            // Level shots across the figure, the one at the old place first: it must find nothing there any more.
+            range.Fire(standing - new Vector3(3f, 0f, 0f), Vector3.UnitX, BallisticsRange.Shot(Shooter(CombatScene.TeamA), damage: 10f, drop: 0f));
+            range.RunFor(0.2f);
+            Assert.Equal(100, bot.Health.GetHealth());
+            range.Fire(prone - new Vector3(3f, 0f, 0f), Vector3.UnitX, BallisticsRange.Shot(Shooter(CombatScene.TeamA), damage: 10f, drop: 0f));
+            range.RunFor(0.2f);
+            Assert.Equal(100 - 10 * (int)HitBoxManager.HeadMultiplier, bot.Health.GetHealth());
+        }
+        finally
+        {
+            Animator.unviewedPoseInterval = interval;
+        }
+    }
+
     public static TheoryData<string, int, int> HitsToKill => new()
     {
         // shipped gun -> hits to the chest, hits to the head that kill a soldier at full health (a shotgun's are pellets)

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Physics;
+using PhysicsApi = Ironfield.Engine.Physics.Physics;
+
+namespace Ironfield.Engine.Tests.Physics;
+
+/// <summary>
+/// Hit boxes on the bones of a walking figure are only followed lazily: whatever the bones did since the last query,
+/// the next query must find each box exactly where its bone now holds it.
+/// </summary>
+public class LazyHitBoxTests
+{
+    const int HitBoxLayer = 10;
+
+    /// <summary>A figure: a controller capsule at the root and a chain hips → spine → neck → head, the hips and head carrying kinematic boxes.</summary>
+    sealed class Figure
+    {
+        public readonly Transform Root, Hips, Spine, Neck, Head;
+        public readonly BoxCollider HipsBox, HeadBox;
+
+        public Figure(Vector3 at)
+        {
+            var root = GameObject.Create("figure", at);
+            var cc = root.AddComponent<CharacterController>();
+            cc.radius = 0.3f;
+            cc.height = 1.8f;
+            cc.center = new Vector3(0f, 0.9f, 0f);
+            Root = root.transform;
+            (Hips, HipsBox) = Bone("hips", Root, new Vector3(0f, 1f, 0f), true);
+            (Spine, _) = Bone("spine", Hips, new Vector3(0f, 0.3f, 0f), false);
+            (Neck, _) = Bone("neck", Spine, new Vector3(0f, 0.3f, 0f), false);
+            (Head, HeadBox) = Bone("head", Neck, new Vector3(0f, 0.1f, 0f), true);
+        }
+
+        static (Transform, BoxCollider) Bone(string name, Transform parent, Vector3 offset, bool box)
+        {
+            var bone = new GameObject(name) { layer = HitBoxLayer }.transform;
+            bone.SetParent(parent, false);
+            bone.localPosition = offset;
+            if (!box) return (bone, null!);
+            var collider = bone.gameObject.AddComponent<BoxCollider>();
+            collider.size = new Vector3(0.2f, 0.25f, 0.2f);
+            collider.center = new Vector3(0f, 0.1f, 0f);
+            bone.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+            return (bone, collider);
+        }
+
+        public Vector3 HeadCentre => Head.TransformPoint(HeadBox.center);
+    }
+
+    /// <summary>A short ray down through the point, too short to reach the figure's tree leaf unless the leaf holds the point.</summary>
+    static bool HitsAcross(Vector3 point, out RaycastHit hit) =>
+        PhysicsApi.Raycast(point + new Vector3(0f, 0.4f, 0f), -Vector3.UnitY, out hit, 0.8f, 1 << HitBoxLayer);
+
+    [Theory]
+    // bend of the spine (degrees about z), turn of the whole figure (degrees about y), how far it walks
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(60f, 0f, 0f)]
+    [InlineData(-80f, 45f, 1.5f)]
+    [InlineData(90f, 180f, 4f)]
+    public void A_ray_finds_the_head_box_where_the_bones_hold_it_after_they_moved_unqueried(float bend, float turn, float walk)
+    {
+        using var host = new HeadlessHost(1);
+        var figure = new Figure(new Vector3(0f, 0f, 10f));
+        host.Step();
+        Assert.True(figure.HeadBox.lazyMember && !figure.Root.GetComponent<CharacterController>()!.lazyMember);
+        var before = figure.HeadCentre;
+        Assert.True(HitsAcross(before, out var first));
+        Assert.Same(figure.HeadBox, first.collider);
+
+        // The animation and the walk, with no query in between.
+        for (int frame = 1; frame <= 5; frame++)
+        {
+            figure.Spine.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, bend * frame / 5f * MathF.PI / 180f);
+            figure.Root.SetPositionAndRotation(figure.Root.position + new Vector3(0f, 0f, walk / 5f),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * frame / 5f * MathF.PI / 180f));
+            host.Step();
+        }
+
+        var now = figure.HeadCentre;
+        Assert.True(HitsAcross(now, out var hit), $"nothing across the head at {now}");
+        Assert.Same(figure.HeadBox, hit.collider);
+        Assert.True(Vector3.Distance(hit.point, now) < 0.2f, $"hit at {hit.point}, head at {now}");
+        if (Vector3.Distance(before, now) > 0.5f)
+            Assert.False(HitsAcross(before, out _), "a box is still where the head was");
+    }
+
+    [Fact]
+    public void Overlaps_and_a_boxs_own_bounds_see_the_pose_of_bones_that_moved_unqueried()
+    {
+        using var host = new HeadlessHost(1);
+        var figure = new Figure(Vector3.Zero);
+        host.Step();
+        Assert.NotEmpty(PhysicsApi.OverlapSphere(figure.HeadCentre, 0.05f, 1 << HitBoxLayer));
+
+        figure.Hips.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        host.Step();
+        var head = figure.HeadCentre;
+        Assert.True(Vector3.Distance(head, figure.HeadBox.bounds.center) < 1e-4f, $"bounds round {figure.HeadBox.bounds.center}, head at {head}");
+
+        figure.Neck.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        host.Step();
+        var found = PhysicsApi.OverlapSphere(figure.HeadCentre, 0.05f, 1 << HitBoxLayer);
+        Assert.Same(figure.HeadBox, Assert.Single(found));
+        Assert.Empty(PhysicsApi.OverlapSphere(head, 0.05f, 1 << HitBoxLayer));
+    }
+
+    [Fact]
+    public void A_bone_taken_out_of_its_figure_is_still_hit_where_it_goes()
+    {
+        using var host = new HeadlessHost(1);
+        var figure = new Figure(Vector3.Zero);
+        host.Step();
+        Assert.True(HitsAcross(figure.HeadCentre, out _));
+
+        figure.Head.SetParent(null, true);
+        figure.Head.position = new Vector3(20f, 5f, 0f);
+        figure.Root.position = new Vector3(0f, 0f, 3f);
+        host.Step();
+
+        Assert.True(HitsAcross(figure.HeadCentre, out var hit), "the freed head is not found");
+        Assert.Same(figure.HeadBox, hit.collider);
+        Assert.True(HitsAcross(figure.Hips.TransformPoint(figure.HipsBox.center), out var hips));
+        Assert.Same(figure.HipsBox, hips.collider);
+    }
+
+    [Fact]
+    public void A_limb_let_go_at_death_falls_from_where_the_bones_last_held_it()
+    {
+        using var host = new HeadlessHost(1);
+        Build.Box(new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f), name: "ground");
+        var figure = new Figure(Vector3.Zero);
+        host.Step();
+        figure.Hips.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        figure.Root.position = new Vector3(5f, 0f, 0f);
+        host.Step();
+        var posed = figure.HeadCentre;
+
+        var body = figure.HeadBox.GetComponent<Rigidbody>()!;
+        figure.Head.SetParent(null, true);
+        body.isKinematic = false;
+        Assert.False(figure.HeadBox.lazyMember);
+        host.RunFor(0.05f);
+
+        // Barely started to fall, from the posed place rather than from where the box was last seen.
+        var centre = figure.HeadCentre;
+        Assert.True(Vector3.Distance(new Vector3(posed.X, 0f, posed.Z), new Vector3(centre.X, 0f, centre.Z)) < 0.05f, $"{centre} vs {posed}");
+        Assert.InRange(posed.Y - centre.Y, -0.01f, 0.1f);
+        Assert.True(HitsAcross(centre, out var hit));
+        Assert.Same(figure.HeadBox, hit.collider);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_bounds_of_a_figure_nobody_queried_hold_its_boxes_however_the_bones_turn_stretch_and_scale(int seed)
+    {
+        using var host = new HeadlessHost(seed);
+        var figure = new Figure(Vector3.Zero);
+        host.Step();
+        var cluster = figure.HeadBox.cluster!;
+        var rng = new Random(seed);
+        float Next(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        Quaternion Turn() => Quaternion.Normalize(new Quaternion(Next(-1f, 1f), Next(-1f, 1f), Next(-1f, 1f), Next(-1f, 1f)));
+        for (int round = 0; round < 25; round++)
+        {
+            // Every other round the chain stands straight along some axis, as far from the hips as it can reach.
+            bool straight = round % 2 == 0;
+            foreach (var bone in new[] { figure.Spine, figure.Neck, figure.Head }) bone.localRotation = straight ? Quaternion.Identity : Turn();
+            figure.Hips.localRotation = straight ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, round % 4 * MathF.PI / 2f) : Turn();
+            // What clips do besides turning: the hips sink into a crouch, a bone is stretched along one axis.
+            figure.Hips.localPosition = new Vector3(Next(-0.2f, 0.2f), Next(0.2f, 1.2f), 0f);
+            figure.Neck.localScale = new Vector3(Next(0.5f, 2f), Next(0.5f, 2f), 1f);
+            figure.Root.SetPositionAndRotation(new Vector3(Next(-50f, 50f), 0f, Next(-50f, 50f)), Turn());
+            PhysicsWorld.Current.SyncIfNeeded();
+            Assert.True(cluster.stale, "the boxes were brought up to date, so their bounds by reach went untested");
+            foreach (var box in new[] { figure.HipsBox, figure.HeadBox })
+            {
+                box.RefreshShape();
+                bool inside = Vector3.Min(box.aabbMin, cluster.min) == cluster.min && Vector3.Max(box.aabbMax, cluster.max) == cluster.max;
+                Assert.True(inside, $"round {round}: {box.name} spans {box.aabbMin}..{box.aabbMax}, the figure {cluster.min}..{cluster.max}");
+            }
+        }
+    }
+
+    sealed class ZoneLog : Behaviour
+    {
+        public readonly List<(string what, int frame, float x)> Events = new();
+        public int Frame;
+        public Transform? Head;
+        protected internal override void OnTriggerEnter(Collider other) => Events.Add(("enter " + other.name, Frame, Head!.position.X));
+        protected internal override void OnTriggerExit(Collider other) => Events.Add(("exit " + other.name, Frame, Head!.position.X));
+    }
+
+    [Fact]
+    public void A_zone_counts_each_hit_box_from_the_frame_it_comes_in_to_the_frame_it_leaves_while_the_bones_move_unqueried()
+    {
+        using var host = new HeadlessHost(1);
+        const float radius = 4f;
+        var zone = Build.Capsule(Vector3.Zero, radius, 20f, name: "zone");
+        zone.isTrigger = true;
+        var figure = new Figure(new Vector3(-8f, 0f, 0f));
+        var log = zone.gameObject.AddComponent<ZoneLog>();
+        log.Head = figure.Head;
+        for (int frame = 0; frame < 330; frame++)
+        {
+            log.Frame = frame;
+            figure.Spine.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.2f * MathF.Sin(frame * 0.1f));
+            figure.Root.position += new Vector3(0.05f, 0f, 0f);
+            host.RunFor(0.02f);
+        }
+
+        var head = log.Events.Where(e => e.what.EndsWith(" head", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "enter head", "exit head" }, head.Select(e => e.what));
+        Assert.Equal(new[] { "enter hips", "exit hips" }, log.Events.Where(e => e.what.EndsWith(" hips", StringComparison.Ordinal)).Select(e => e.what));
+        // The head box (0.2 wide) reaches the zone within a frame's walk of where its centre crosses the edge, swaying or not.
+        Assert.InRange(head[0].x, -radius - 0.3f, -radius + 0.1f);
+        Assert.InRange(head[1].x, radius - 0.1f, radius + 0.3f);
+    }
+}
