@@ -598,11 +598,7 @@ public partial class Weapon
     /// </summary>
     void PlayFX()
     {
-        if (muzzleFlash != null && (!isAiming || weaponType == WeaponType.Launcher))
-        {
-            muzzleFlash!.Stop(false);
-            muzzleFlash.Play(false);
-        }
+        if (muzzleFlash != null && (!isAiming || weaponType == WeaponType.Launcher)) muzzleFlash!.Restart();
         if (cartridgeEjectEffect != null && weaponType != WeaponType.Sniper) cartridgeEjectEffect!.Play(false);
     }
 
