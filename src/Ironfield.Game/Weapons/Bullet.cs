@@ -118,8 +118,12 @@ public sealed class Bullet : ProjectileBase
         flight.bulletRange = data.Range;
         flight.hittableLayers = HittableLayers;
         flight.disableAt = Time.time + Lifetime;
+        if (source != null && flyBy != null && Heard(source, flyBy, flight.newPos, flight.velocity, flight.gravity))
+        {
+            flight.heard = true;
+            source.PlayOneShot(flyBy);
+        }
         BulletFlights.Add(flight);
-        if (source != null && flyBy != null && Heard(source, flyBy, flight.newPos, flight.velocity, flight.gravity)) source.PlayOneShot(flyBy);
     }
 
     /// <summary>
@@ -163,7 +167,7 @@ public sealed class Bullet : ProjectileBase
         var layers = (GameData.Instance.TagsAndLayerSettings ?? new TagsAndLayersSettings()).LocalPlayerHitableLayers;
         int count = Physics.RaycastNonAlloc(camera.position, fromEye / length, launchHits, length + 0.1f, layers, QueryTriggerInteraction.Collide);
         for (int i = 0; i < count; i++)
-            if (OnHit(launchHits[i])) return true;
+            if (OnHit(launchHits[i], CachedTransform.forward)) return true;
         return false;
     }
 
@@ -242,9 +246,10 @@ public sealed class Bullet : ProjectileBase
     internal bool StopsAt(RaycastHit[] hits, int count)
     {
         ForgetParentPose();
+        var heading = Vector3.Normalize(Flight.velocity);
         for (int i = 0; i < count; i++)
         {
-            if (!OnHit(hits[i])) continue;
+            if (!OnHit(hits[i], heading)) continue;
             ref var flight = ref Flight;
             flight.newPos = hits[i].point;
             flight.hasHit = true;
@@ -290,8 +295,8 @@ public sealed class Bullet : ProjectileBase
 
     // ---- hits ---------------------------------------------------------------------------------------
 
-    /// <summary>Handles one hit; true when it stops the bullet.</summary>
-    bool OnHit(in RaycastHit hit)
+    /// <summary>Handles one hit, pushing what it meets along <paramref name="heading"/>; true when it stops the bullet.</summary>
+    bool OnHit(in RaycastHit hit, in Vector3 heading)
     {
         var data = bulletData;
         var collider = hit.collider;
@@ -311,7 +316,7 @@ public sealed class Bullet : ProjectileBase
         {
             var body = hit.rigidbody;
             if (body != null && !body.isKinematic)
-                body.AddForceAtPosition(CachedTransform.forward * (data.ImpactForce * ImpactForceStep / Time.fixedDeltaTime), hit.point);
+                body.AddForceAtPosition(heading * (data.ImpactForce * ImpactForceStep / Time.fixedDeltaTime), hit.point);
         }
 
         switch (target.tag)

@@ -27,4 +27,9 @@ internal struct BulletFlight
     public bool realisticBallistics, hasHit;
     /// <summary>The local player's bullet is still being brought onto the view's line.</summary>
     public bool correcting;
+    /// <summary>
+    /// Its fly-by plays, and the sound follows the bullet's transform: only such a bullet is placed as it flies. The
+    /// tracers and the sweeps read the flight itself, so the thousands out of earshot never touch their transforms.
+    /// </summary>
+    public bool heard;
 }

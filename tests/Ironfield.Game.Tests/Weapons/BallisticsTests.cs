@@ -57,10 +57,14 @@ public sealed class BallisticsTests : IDisposable
     [InlineData(-1f, 0.1f, -3f, true)]
     [InlineData(0.001f, 0.05f, -1f, true)]
     [InlineData(0.002f, 1f, 0.002f, false)]
-    public void A_flying_bullet_sits_where_it_flies_and_faces_along_its_velocity_level(float x, float y, float z, bool poolTurned)
+    public void A_heard_bullet_sits_where_it_flies_and_faces_along_its_velocity_level(float x, float y, float z, bool poolTurned)
     {
         // The pool the bullets hang under may itself stand anywhere, turned.
         if (poolTurned) range.Pool.transform.SetPositionAndRotation(new Vector3(7f, -2f, 4f), Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, -0.4f));
+        // Its fly-by is heard from the muzzle, and the sound follows the bullet's transform.
+        var ear = new GameObject("Ears");
+        ear.transform.position = new Vector3(0f, 60f, 0f);
+        ear.AddComponent<AudioListener>();
         var bullet = range.Fire(new Vector3(0f, 60f, 0f), new Vector3(x, y, z), BallisticsRange.Shot(Shooter(CombatScene.TeamA), speed: 150f));
         range.Step(4);
 
