@@ -117,7 +117,9 @@ public sealed class Bullet : ProjectileBase
         flight.detectionStep = Math.Max(1, game.BulletHitDetectionStep);
         flight.bulletRange = data.Range;
         flight.hittableLayers = HittableLayers;
-        flight.disableAt = Time.time + Lifetime;
+        flight.launchedAt = Time.time;
+        flight.disableAt = flight.launchedAt + Lifetime;
+        flight.fromMuzzle = shooter != null && shooter.IsLocalPlayer && TracerMuzzle.Local.Take(data);
         if (source != null && flyBy != null && Heard(source, flyBy, flight.newPos, flight.velocity, flight.gravity))
         {
             flight.heard = true;

@@ -32,4 +32,8 @@ internal struct BulletFlight
     /// tracers and the sweeps read the flight itself, so the thousands out of earshot never touch their transforms.
     /// </summary>
     public bool heard;
+    /// <summary>The local player's bullet: its tracer starts at the first-person muzzle while it fades.</summary>
+    public bool fromMuzzle;
+    /// <summary><see cref="Engine.Timing.Time.time"/> of the shot.</summary>
+    public float launchedAt;
 }

@@ -537,6 +537,9 @@ public partial class Weapon
         record.IsLocalPlayer = true;
         record.cameraPos = camera != null ? camera!.transform : null;
         record.muzzlePos = muzzle;
+        record.flashPoint = muzzleFlash != null ? muzzleFlash!.transform : muzzle;
+        var references = References;
+        record.flashCamera = references != null ? references.weaponCamera : null;
     }
 
     Transform SpreadTransform => muzzle != null ? muzzle! : CachedTransform;

@@ -348,6 +348,44 @@ public sealed class BallisticsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(60f, 60f)]
+    [InlineData(75f, 45f)]
+    public void The_local_players_tracer_runs_from_where_the_flash_shows_to_the_bullet_until_it_fades(float viewFov, float weaponFov)
+    {
+        var player = new GameObject("Me").AddComponent<Player>();
+        player.IsLocalPlayer = true;
+        var view = new GameObject("View").AddComponent<Camera>();
+        view.transform.position = new Vector3(0f, 10f, 0f);
+        view.fieldOfView = viewFov;
+        var weaponView = new GameObject("Weapon view").AddComponent<Camera>();
+        weaponView.transform.SetParent(view.transform, false);
+        weaponView.fieldOfView = weaponFov;
+        var flash = new GameObject("Flash").transform;
+        flash.SetParent(weaponView.transform, false);
+        flash.localPosition = new Vector3(0.2f, -0.15f, 0.6f);
+        var data = BallisticsRange.Shot(player, drop: 0f);
+        (data.cameraPos, data.muzzlePos, data.flashPoint, data.flashCamera) = (view.transform, flash, flash, weaponView);
+
+        var bullet = range.Fire(flash.position, Vector3.UnitZ, data);
+        range.Step(2);
+        var list = EffectsDrawList.Current;
+        var tracer = Assert.Single(list.ribbons.ToArray());
+        var head = list.ribbonPoints[tracer.firstPoint];
+        var tail = list.ribbonPoints[tracer.firstPoint + 1];
+        Assert.True(Vector3.Distance(bullet.newPos, head.position) < 1e-4f, $"head {head.position}, bullet {bullet.newPos}");
+        // The muzzle end sits on the screen where the weapon camera draws the flash.
+        var seen = view.WorldToScreenPoint(tail.position);
+        var drawn = weaponView.WorldToScreenPoint(flash.position);
+        Assert.True(Vector2.Distance(new Vector2(seen.X, seen.Y), new Vector2(drawn.X, drawn.Y)) < 0.5f, $"seen at {seen}, flash drawn at {drawn}");
+        Assert.True(tracer.minPixelWidth >= 1f, "a far tracer keeps a visible width");
+
+        range.RunFor(0.15f);
+        tracer = Assert.Single(EffectsDrawList.Current.ribbons.ToArray());
+        tail = EffectsDrawList.Current.ribbonPoints[tracer.firstPoint + 1];
+        Assert.InRange(Vector3.Distance(bullet.newPos, tail.position), 300f * Time.fixedDeltaTime - 0.01f, 300f * Time.fixedDeltaTime + 0.01f);
+    }
+
+    [Theory]
     [InlineData(3f, 60f, true)]
     [InlineData(60f, 10f, false)]
     [InlineData(3f, 400f, false)]
