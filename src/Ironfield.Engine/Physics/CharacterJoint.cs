@@ -33,20 +33,19 @@ public sealed class CharacterJoint : Joint
         set { swing = Math.Clamp(value, 0f, 177f); Rebuild(); }
     }
 
-    private protected override void Create(Jitter2.World world, Jitter2.Dynamics.RigidBody b1, Jitter2.Dynamics.RigidBody b2,
-        Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> into)
+    private protected override void Create(Jitter2.World world, Jitter2.Dynamics.RigidBody b1, Jitter2.Dynamics.RigidBody b2, List<Constraint> into)
     {
-        into.Add(Socket(world, b1, b2, worldAnchor));
+        into.Add(world.CreateConstraint<BallSocket>(b1, b2));
+        if (swing > 0.5f) into.Add(world.CreateConstraint<ConeLimit>(b1, b2));
+        into.Add(world.CreateConstraint<TwistAngle>(b1, b2));
+    }
+
+    private protected override void Aim(Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> made)
+    {
+        AimSocket(made[0], worldAnchor);
         var axisJ = J(worldAxis);
-        if (swing > 0.5f)
-        {
-            var cone = world.CreateConstraint<ConeLimit>(b1, b2);
-            cone.Initialize(axisJ, AngularLimit.FromDegree(0f, swing));
-            into.Add(cone);
-        }
+        if (made.Count == 3) ((ConeLimit)made[1]).Initialize(axisJ, AngularLimit.FromDegree(0f, swing));
         float lo = MathF.Min(low, high), hi = MathF.Max(low, high);
-        var twist = world.CreateConstraint<TwistAngle>(b1, b2);
-        twist.Initialize(axisJ, axisJ, new AngularLimit(JAngle.FromDegree(lo), JAngle.FromDegree(hi)));
-        into.Add(twist);
+        ((TwistAngle)made[^1]).Initialize(axisJ, axisJ, new AngularLimit(JAngle.FromDegree(lo), JAngle.FromDegree(hi)));
     }
 }

@@ -17,6 +17,9 @@ internal sealed class ColliderCluster
     public readonly Transform root;
     readonly PhysicsWorld world;
     public readonly List<Collider> members = new(4);
+    // Which members are lazy, by place, so the bounds and walks of a stale cluster never touch its lazy members.
+    bool[] lazyAt = new bool[4];
+    bool lazyAtStale;
     public Vector3 min, max;
     public int proxy = -1;
     public bool dirty;
@@ -33,8 +36,33 @@ internal sealed class ColliderCluster
         this.world = world;
     }
 
+    public void Add(Collider c)
+    {
+        members.Add(c);
+        lazyAtStale = true;
+    }
+
+    public void Remove(Collider c)
+    {
+        members.Remove(c);
+        lazyAtStale = true;
+    }
+
     /// <summary>Lazy members came or went, or one's shape changed.</summary>
-    public void LazyMembersChanged() => reach?.Invalidate();
+    public void LazyMembersChanged()
+    {
+        reach?.Invalidate();
+        lazyAtStale = true;
+    }
+
+    bool[] LazyAt()
+    {
+        if (!lazyAtStale) return lazyAt;
+        if (lazyAt.Length < members.Count) lazyAt = new bool[members.Capacity];
+        for (int i = 0; i < members.Count; i++) lazyAt[i] = members[i].lazyMember;
+        lazyAtStale = false;
+        return lazyAt;
+    }
 
     /// <summary>Works out the box round the stale lazy members; false when they cannot be bounded and need refreshing.</summary>
     public bool BoundLazy() => (reach ??= new ClusterReach()).Bound(this, out lazyMin, out lazyMax);
@@ -54,6 +82,7 @@ internal sealed class ColliderCluster
         var lo = new Vector3(float.MaxValue);
         var hi = new Vector3(float.MinValue);
         bool byReach = stale && lazyCount > 0;
+        var lazy = LazyAt();
         if (byReach)
         {
             lo = lazyMin;
@@ -61,12 +90,12 @@ internal sealed class ColliderCluster
         }
         for (int i = 0; i < count; i++)
         {
-            var m = members[i];
-            if (byReach && m.lazyMember)
+            if (byReach && lazy[i])
             {
                 memberBoxes[i >> 2].Set(i & 3, lazyMin, lazyMax);
                 continue;
             }
+            var m = members[i];
             lo = Vector3.Min(lo, m.aabbMin);
             hi = Vector3.Max(hi, m.aabbMax);
             memberBoxes[i >> 2].Set(i & 3, m.aabbMin, m.aabbMax);
@@ -78,10 +107,12 @@ internal sealed class ColliderCluster
     /// <summary>Brings the lazy members up to date when the visitor wants any of them; until then none is visited.</summary>
     void Freshen<T>(ref T visitor) where T : struct, ITreeVisitor
     {
+        var lazy = LazyAt();
         for (int i = 0; i < members.Count; i++)
         {
+            if (!lazy[i]) continue;
             var m = members[i];
-            if (!m.lazyMember || !visitor.Wants(m)) continue;
+            if (!visitor.Wants(m)) continue;
             world.RefreshLazy(this);
             return;
         }
@@ -97,16 +128,15 @@ internal sealed class ColliderCluster
         // Members changed by a visit during this walk are not grouped yet: their own boxes are read instead.
         if (dirty) return RayByMember(ray, limit, ref visitor);
         int count = members.Count;
+        var lazy = LazyAt();
         for (int g = 0; g * 4 < count; g++)
         {
             ray.Enter(memberBoxes[g], BoxLanes.FirstLanes(count - g * 4), limit, out uint hits);
             for (; hits != 0; hits &= hits - 1)
             {
                 int i = g * 4 + BitOperations.TrailingZeroCount(hits);
-                if (i >= members.Count) continue;
-                var m = members[i];
-                if (stale && m.lazyMember) continue;
-                limit = visitor.Visit(m, limit);
+                if (i >= members.Count || stale && lazy[i]) continue;
+                limit = visitor.Visit(members[i], limit);
             }
         }
         return limit;
@@ -123,10 +153,11 @@ internal sealed class ColliderCluster
     float RayByMember<T>(in SlabRay ray, float limit, ref T visitor) where T : struct, ITreeVisitor
     {
         var one = default(BoxLanes);
+        var lazy = LazyAt();
         for (int i = 0; i < members.Count; i++)
         {
+            if (stale && lazy[i]) continue;
             var m = members[i];
-            if (stale && m.lazyMember) continue;
             one.Set(0, m.aabbMin, m.aabbMax);
             ray.Enter(one, BoxLanes.FirstLanes(1), limit, out uint hits);
             if (hits != 0) limit = visitor.Visit(m, limit);
@@ -139,10 +170,11 @@ internal sealed class ColliderCluster
     {
         if (!visitor.WantsCluster(this)) return;
         if (stale) Freshen(ref visitor);
+        var lazy = LazyAt();
         for (int i = 0; i < members.Count; i++)
         {
+            if (stale && lazy[i]) continue;
             var m = members[i];
-            if (stale && m.lazyMember) continue;
             if (m.aabbMin.X > max.X || m.aabbMax.X < min.X || m.aabbMin.Y > max.Y || m.aabbMax.Y < min.Y || m.aabbMin.Z > max.Z || m.aabbMax.Z < min.Z) continue;
             visitor.Visit(m, 0f);
         }

@@ -23,15 +23,18 @@ public sealed class HingeJoint : Joint
         set { range = value; Rebuild(); }
     }
 
-    private protected override void Create(Jitter2.World world, Jitter2.Dynamics.RigidBody b1, Jitter2.Dynamics.RigidBody b2,
-        Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> into)
+    private protected override void Create(Jitter2.World world, Jitter2.Dynamics.RigidBody b1, Jitter2.Dynamics.RigidBody b2, List<Constraint> into)
     {
-        into.Add(Socket(world, b1, b2, worldAnchor));
-        var hinge = world.CreateConstraint<HingeAngle>(b1, b2);
+        into.Add(world.CreateConstraint<BallSocket>(b1, b2));
+        into.Add(world.CreateConstraint<HingeAngle>(b1, b2));
+    }
+
+    private protected override void Aim(Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> made)
+    {
+        AimSocket(made[0], worldAnchor);
         var limit = limited
             ? new AngularLimit(JAngle.FromDegree(MathF.Min(range.min, range.max)), JAngle.FromDegree(MathF.Max(range.min, range.max)))
             : AngularLimit.Full;
-        hinge.Initialize(J(worldAxis), limit);
-        into.Add(hinge);
+        ((HingeAngle)made[1]).Initialize(J(worldAxis), limit);
     }
 }

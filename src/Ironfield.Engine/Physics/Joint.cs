@@ -10,8 +10,9 @@ namespace Ironfield.Engine.Physics;
 /// <see cref="anchor"/>. The constraint exists only while one of the two bodies is dynamic, so a ragdoll held
 /// kinematic by its animation costs the solver nothing until it goes limp. Once built it is only switched off when
 /// both bodies turn kinematic again (a fallen body held where it lies): removing and rebuilding constraints splits and
-/// remakes the solver's islands, which allocates. Switched back on, it is built afresh, since the bodies have moved
-/// since it was made. Joined bodies do not collide with each other unless <see cref="enableCollision"/> is set.
+/// remakes the solver's islands, which allocates. Switched back on (the soldier who fell before falls again), the
+/// same constraints are measured afresh at the pose the bodies are in now. Joined bodies do not collide with each
+/// other unless <see cref="enableCollision"/> is set.
 /// </summary>
 public abstract class Joint : Behaviour
 {
@@ -106,8 +107,13 @@ public abstract class Joint : Behaviour
             else Release();
             return;
         }
-        if (dormant) Release();
-        if (constraints.Count > 0) return;
+        if (constraints.Count > 0 && !dormant) return;
+        foreach (var c in constraints)
+            if (!c.IsValid)
+            {
+                Release();
+                break;
+            }
         var sim = world!.sim;
         sim.EnsureBody(own);
         if (other is not null) sim.EnsureBody(other);
@@ -119,7 +125,14 @@ public abstract class Joint : Behaviour
         var worldAxis = Vector3.Normalize(transform.TransformDirection(localAxis));
         try
         {
-            Create(sim.World, b1, b2, worldAnchor, worldAxis, constraints);
+            if (constraints.Count == 0) Create(sim.World, b1, b2, constraints);
+            Aim(worldAnchor, worldAxis, constraints);
+            foreach (var c in constraints)
+            {
+                c.ResetWarmStart();
+                c.IsEnabled = true;
+            }
+            dormant = false;
         }
         catch (Exception e)
         {
@@ -148,14 +161,11 @@ public abstract class Joint : Behaviour
         if (linkedOwn is not null && linkedOther is not null && linkedOwn.world is { } w) w.sim.SetJointed(linkedOwn, linkedOther, false);
     }
 
-    /// <summary>Builds the Jitter2 constraints between the two bodies at the current pose.</summary>
-    private protected abstract void Create(Jitter2.World world, Jitter2.Dynamics.RigidBody b1, Jitter2.Dynamics.RigidBody b2,
-        Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> into);
+    /// <summary>Makes the Jitter2 constraints between the two bodies, for <see cref="Aim"/> to set.</summary>
+    private protected abstract void Create(Jitter2.World world, Jitter2.Dynamics.RigidBody b1, Jitter2.Dynamics.RigidBody b2, List<Constraint> into);
 
-    private protected static BallSocket Socket(Jitter2.World world, Jitter2.Dynamics.RigidBody b1, Jitter2.Dynamics.RigidBody b2, Vector3 anchor)
-    {
-        var s = world.CreateConstraint<BallSocket>(b1, b2);
-        s.Initialize(J(anchor));
-        return s;
-    }
+    /// <summary>Sets the constraints made by <see cref="Create"/> to hold the bodies as they are posed now.</summary>
+    private protected abstract void Aim(Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> made);
+
+    private protected static void AimSocket(Constraint made, Vector3 anchor) => ((BallSocket)made).Initialize(J(anchor));
 }

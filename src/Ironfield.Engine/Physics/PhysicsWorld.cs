@@ -250,7 +250,7 @@ internal sealed class PhysicsWorld
             cluster = new ColliderCluster(root, this);
             clusters[root] = cluster;
         }
-        cluster.members.Add(c);
+        cluster.Add(c);
         c.cluster = cluster;
         cluster.RecomputeBounds();
         if (cluster.proxy < 0) cluster.proxy = tree.Insert(cluster, cluster.min, cluster.max, ClusterMargin);
@@ -260,7 +260,7 @@ internal sealed class PhysicsWorld
     void LeaveCluster(Collider c)
     {
         var cluster = c.cluster!;
-        cluster.members.Remove(c);
+        cluster.Remove(c);
         c.cluster = null;
         if (c.lazyMember)
         {

@@ -281,12 +281,20 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Velocity of a world point moving with the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) => velocity + Vector3.Cross(angularVelocity, worldPoint - worldCenterOfMass);
 
+    /// <summary>
+    /// Puts the body to sleep at once, with whatever it is joined to or touching: asked to sleep at the next step
+    /// instead, it would move through one more step first, and something it touches that is not asked too would keep
+    /// it awake.
+    /// </summary>
     public void Sleep()
     {
         if (jbody is null) return;
-        jbody.Velocity = JVector.Zero;
-        jbody.AngularVelocity = JVector.Zero;
-        jbody.SetActivationState(false);
+        if (kinematic || world is null)
+        {
+            jbody.SetActivationState(false);
+            return;
+        }
+        world.sim.World.ForceSleepIsland(jbody.Island);
     }
 
     public void WakeUp() => jbody?.SetActivationState(true);

@@ -11,11 +11,12 @@ namespace Ironfield.Engine.Physics;
 
 /// <summary>
 /// The rigid-body side of a physics world, on one single-threaded Jitter2 world. Static colliders get static
-/// bodies; dynamic rigid bodies always have a body; kinematic bodies, character controllers and terrain get one
-/// only while a dynamic body is near them (a battle has thousands of animated hit boxes and almost no loose
-/// bodies, so this keeps the solver's work proportional to what can actually collide).
+/// bodies; dynamic rigid bodies always have a body; kinematic bodies and character controllers get one only while a
+/// dynamic body is near them, and terrain meets dynamic bodies through contacts made from its height field (a battle
+/// has thousands of animated hit boxes and almost no loose bodies, so this keeps the solver's work proportional to
+/// what can actually collide).
 /// </summary>
-internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
+internal sealed class Simulation : IBroadPhaseFilter
 {
     const int KeepMirrorSteps = 25;
     const float NearMargin = 0.3f;
@@ -24,14 +25,11 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
     readonly PhysicsWorld owner;
     public readonly World World;
     readonly Dictionary<ulong, Collider> shapeOwners = new();
-    readonly TriangleEdgeCollisionFilter edgeFilter = new();
-    readonly Dictionary<TerrainCollider, TerrainPatches> terrainPatches = new();
+    readonly List<TerrainContacts> terrainContacts = new();
     readonly List<Rigidbody> dynamics = new();
     readonly List<Rigidbody> kinematics = new();
     readonly List<Rigidbody> mirroredBodies = new();
     readonly List<CharacterController> mirroredControllers = new();
-    readonly Action<RigidBodyShape, Collider> registerShape;
-    readonly Action<RigidBodyShape> unregisterShape;
     readonly HashSet<long> jointedPairs = new();
     readonly List<(int depth, Rigidbody body)> moved = new();
     int step;
@@ -43,12 +41,11 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
         World = new World
         {
             BroadPhaseFilter = this,
-            NarrowPhaseFilter = this,
+            // Terrain meets bodies through its own contacts, and authored meshes keep both faces solid.
+            NarrowPhaseFilter = null,
             SubstepCount = 2,
         };
         World.Gravity = J(owner.gravity);
-        registerShape = (shape, c) => shapeOwners[shape.ShapeId] = c;
-        unregisterShape = shape => shapeOwners.Remove(shape.ShapeId);
     }
 
     internal Collider? OwnerOf(ulong shapeId) => shapeOwners.GetValueOrDefault(shapeId);
@@ -66,18 +63,6 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
         var bb = b.body;
         if (ba is not null && bb is not null && jointedPairs.Count > 0 && jointedPairs.Contains(PhysicsWorld.PairKey(ba.id, bb.id))) return false;
         return owner.CanCollide(a, b);
-    }
-
-    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
-    {
-        // Edge smoothing only where triangles tile a surface: the terrain. Authored meshes keep both faces solid.
-        if (shapeA is TriangleShape || shapeB is TriangleShape)
-        {
-            var tri = shapeA as TriangleShape ?? (TriangleShape)shapeB;
-            if (shapeOwners.TryGetValue(tri.ShapeId, out var c) && c is TerrainCollider)
-                return edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
-        }
-        return true;
     }
 
     static bool IsDynamic(Collider c) => c.body is { } rb && !rb.isKinematic;
@@ -102,7 +87,9 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
         }
         if (c is TerrainCollider terrain)
         {
-            terrainPatches[terrain] = new TerrainPatches(terrain, World, registerShape, unregisterShape);
+            var contacts = new TerrainContacts(terrain, World, owner);
+            terrainContacts.Add(contacts);
+            shapeOwners[contacts.Id] = terrain;
             return;
         }
         // Parts of a controller-moved object ride along with it; its capsule stands for them against rigid bodies.
@@ -117,9 +104,16 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
             RemoveMirror(cc);
             return;
         }
-        if (c is TerrainCollider terrain && terrainPatches.Remove(terrain, out var patches))
+        if (c is TerrainCollider terrain)
         {
-            patches.Clear();
+            for (int i = 0; i < terrainContacts.Count; i++)
+            {
+                if (terrainContacts[i].Collider != terrain) continue;
+                terrainContacts[i].Clear();
+                shapeOwners.Remove(terrainContacts[i].Id);
+                terrainContacts.RemoveAt(i);
+                break;
+            }
             return;
         }
         if (c.simStatic is not null)
@@ -254,7 +248,13 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
 
     public void AddBody(Rigidbody rb)
     {
-        if (rb.isKinematic) kinematics.Add(rb);
+        if (rb.isKinematic)
+        {
+            kinematics.Add(rb);
+            // Made now and parked, so the first time a soldier falls, or a body falls next to him, builds nothing.
+            CreateBody(rb, MotionType.Kinematic);
+            Park(rb);
+        }
         else
         {
             dynamics.Add(rb);
@@ -562,7 +562,7 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
         if (wasParked) Park(cc);
     }
 
-    /// <summary>Marks what lies near dynamic bodies (kinematic bodies, controllers, terrain) so it takes part in the step.</summary>
+    /// <summary>Marks what lies near dynamic bodies (kinematic bodies and controllers) so it takes part in the step.</summary>
     void MirrorNearDynamics(float dt)
     {
         var visitor = new NearVisitor { Sim = this };
@@ -576,7 +576,6 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
             visitor.Self = rb;
             BodyBox(rb, dt, out var min, out var max);
             owner.tree.Overlap(min, max, ref visitor);
-            foreach (var patches in terrainPatches.Values) patches.Require(min, max, step);
         }
         for (int i = mirroredBodies.Count - 1; i >= 0; i--)
         {
@@ -588,8 +587,6 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
             var cc = mirroredControllers[i];
             if (step - cc.mirrorNeeded > KeepMirrorSteps) Park(cc);
         }
-        if ((step & 15) == 0)
-            foreach (var patches in terrainPatches.Values) patches.Expire(step);
     }
 
     void BodyBox(Rigidbody rb, float dt, out Vector3 min, out Vector3 max)
@@ -688,6 +685,9 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
         }
         MirrorNearDynamics(dt);
         DriveKinematics(dt);
+        if (terrainContacts.Count > 0)
+            for (int i = 0; i < dynamics.Count; i++)
+                for (int k = 0; k < terrainContacts.Count; k++) terrainContacts[k].Touch(dynamics[i], dt);
         for (int i = 0; i < dynamics.Count; i++)
         {
             var body = dynamics[i].jbody;
@@ -739,13 +739,4 @@ internal sealed class Simulation : IBroadPhaseFilter, INarrowPhaseFilter
     }
 
     public int MirroredCount => mirroredBodies.Count + mirroredControllers.Count;
-    public int TerrainPatchCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var p in terrainPatches.Values) n += p.Count;
-            return n;
-        }
-    }
 }

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Ironfield.Engine.Physics;
 
 /// <summary>
-/// The collision side of a terrain: queries answer it analytically from <see cref="terrainData"/>; rigid bodies
-/// meet it through triangles built only near them. The terrain's corner sits at the object's position;
+/// The collision side of a terrain: queries answer it analytically from <see cref="terrainData"/>, and rigid bodies
+/// meet the same height field through contacts of their own (<see cref="TerrainContacts"/>). The terrain's corner sits at the object's position;
 /// rotation and scale do not apply to terrains.
 /// </summary>
 public sealed class TerrainCollider : Collider

@@ -20,7 +20,7 @@ public sealed class HitBoxManager : Behaviour
     };
 
     /// <summary>Seconds a combatant that shot or was shot at keeps being posed every frame.</summary>
-    public const float FightPoseSeconds = 2f;
+    public const float FightPoseSeconds = 1f;
 
     public readonly List<HitBoxBase> hitBoxBases = new();
 

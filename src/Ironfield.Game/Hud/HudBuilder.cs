@@ -46,7 +46,11 @@ public static partial class HudBuilder
         var scoped = hud.GetComponent<ScopedHud>()!;
         scoped.hidden.Add(Group(markers));
         foreach (var letter in EngineObject.FindObjectsByType<FlagLetter>(true)) scoped.hidden.Add(Group(letter.gameObject));
-        EngineObject.Instantiate(new Template(BoardCanvasName, go => BuildBoardCanvas(go, references)), parent);
+        var board = EngineObject.Instantiate(new Template(BoardCanvasName, go => BuildBoardCanvas(go, references)), parent);
+        // The board reaches up to the kill feed and down to the loadout bar; their texts would show through it.
+        var scoreboard = board.GetComponentInChildren<Scoreboard>(true)!;
+        foreach (var name in BoardCoveredLayers)
+            if (hud.transform.Find(name) is { } layer) scoreboard.covered.Add(Group(layer.gameObject));
         return references;
     }
 
@@ -100,6 +104,9 @@ public static partial class HudBuilder
         Add("WeaponLoadout", BottomRight, new Vector2(-M, M + WeaponPanelHeight + 10f), TopRight, new Vector2(-M, -underFeed));
         Add("EquippedWeapon", BottomRight, new Vector2(-M, M), TopRight, new Vector2(-M, -(underFeed + LoadoutSlotHeight + 10f)));
     }
+
+    /// <summary>The layers the open scoreboard covers.</summary>
+    static readonly string[] BoardCoveredLayers = { "KillFeed", "Loadout" };
 
     /// <summary>The layers that sit inside a scope's lens and hide while the player looks through it.</summary>
     static readonly string[] LensLayers = { "Compass", "TopScoreBoard", "CaptureBar" };

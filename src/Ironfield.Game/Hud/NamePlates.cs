@@ -9,9 +9,9 @@ namespace Ironfield.Game.Hud;
 /// <summary>
 /// Gives every combatant of the match other than the local player a name plate, named after it, as the combatants
 /// join (checked each slow pass), and answers the health managers' name-plate entries: a hit enemy's plate shows,
-/// a dead combatant's plate retires. A retired plate goes back to a pool for the next newcomer, since every respawn
-/// is a new combatant and building a plate each time would churn the heap all match long. Installs the projection
-/// that world-space plates are drawn with.
+/// a dead combatant's plate retires. A retired plate goes back to a pool for the next newcomer or for a combatant
+/// announced alive again (a bot back in its own body), since building a plate at every respawn would churn the heap
+/// all match long. Installs the projection that world-space plates are drawn with.
 /// </summary>
 public sealed class NamePlates : BehaviourBase
 {
@@ -27,7 +27,7 @@ public sealed class NamePlates : BehaviourBase
     readonly Dictionary<Player, NamePlateDrawer> m_Plates = new(ReferenceEqualityComparer.Instance);
     readonly List<Player> m_Gone = new();
 
-    /// <summary>Combatants whose plate retired with them: they never get one again.</summary>
+    /// <summary>Combatants whose plate retired with them: they get one again only once announced alive.</summary>
     readonly HashSet<Player> m_Retired = new(ReferenceEqualityComparer.Instance);
 
     readonly Stack<NamePlateDrawer> m_Free = new();
@@ -36,6 +36,7 @@ public sealed class NamePlates : BehaviourBase
     readonly Func<Vector3, Vector3> m_Project;
     readonly Action<Player?> m_OnLocalDeath;
     readonly Action m_OnLocalSpawn;
+    readonly Action<PlayerChangeData> m_OnActorChange;
 
     /// <summary>The local player is down: the kill screen has the view, and no enemy plate draws over it.</summary>
     bool m_LocalDown;
@@ -51,6 +52,10 @@ public sealed class NamePlates : BehaviourBase
         m_Project = Project;
         m_OnLocalDeath = _ => m_LocalDown = true;
         m_OnLocalSpawn = () => m_LocalDown = false;
+        m_OnActorChange = change =>
+        {
+            if (change.IsAlive) m_Retired.Remove(change.Actor);
+        };
     }
 
     protected override void OnEnable()
@@ -61,6 +66,7 @@ public sealed class NamePlates : BehaviourBase
         Canvas.worldToScreen ??= m_Project;
         EventHelper.onLocalPlayerDeath += m_OnLocalDeath;
         EventHelper.onLocalPlayerSpawn += m_OnLocalSpawn;
+        EventHelper.onRemoteActorChange += m_OnActorChange;
     }
 
     protected override void OnDisable()
@@ -71,6 +77,7 @@ public sealed class NamePlates : BehaviourBase
         if (Canvas.worldToScreen == m_Project) Canvas.worldToScreen = null;
         EventHelper.onLocalPlayerDeath -= m_OnLocalDeath;
         EventHelper.onLocalPlayerSpawn -= m_OnLocalSpawn;
+        EventHelper.onRemoteActorChange -= m_OnActorChange;
     }
 
     /// <summary>The plate of a combatant, or none.</summary>

@@ -21,6 +21,9 @@ public sealed class Scoreboard : UIGroup
 
     float m_NextRefresh;
     bool m_Shown;
+
+    /// <summary>Groups the board would cover (the kill feed, the loadout bar): out of the way while it shows.</summary>
+    public readonly List<CanvasGroup> covered = new();
     Player[] m_Mates = new Player[64], m_Enemies = new Player[64];
 
     /// <summary>Shown now.</summary>
@@ -41,6 +44,8 @@ public sealed class Scoreboard : UIGroup
     {
         m_Shown = show;
         Group.alpha = show ? 1f : 0f;
+        foreach (var group in covered)
+            if (group != null) group.alpha = show ? 0f : 1f;
         if (show) Refresh();
     }
 

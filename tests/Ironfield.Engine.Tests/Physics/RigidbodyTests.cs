@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Physics;
+using Jitter2.Collision.Shapes;
 using static Ironfield.Engine.Tests.Physics.Build;
 using PhysicsApi = Ironfield.Engine.Physics.Physics;
 
@@ -9,17 +10,6 @@ namespace Ironfield.Engine.Tests.Physics;
 
 public class RigidbodyTests
 {
-    sealed class CollisionLog : Behaviour
-    {
-        public readonly List<(string other, Vector3 point, Vector3 normal, float speed)> Hits = new();
-
-        protected internal override void OnCollisionEnter(Collision collision)
-        {
-            var c = collision.GetContact(0);
-            Hits.Add((collision.gameObject.name, c.point, c.normal, collision.relativeVelocity.Length()));
-        }
-    }
-
     [Fact]
     public void A_falling_box_lands_on_a_box_rests_and_reports_one_collision()
     {
@@ -212,7 +202,8 @@ public class RigidbodyTests
         host.RunFor(1.5f);
         var sim = PhysicsWorld.Current.sim;
         Assert.Equal(0, sim.MirroredCount);
-        Assert.InRange(sim.TerrainPatchCount, 1, 4);
+        // The terrain it rests on puts nothing into the broadphase.
+        Assert.All(sim.World.DynamicTree.Proxies, p => Assert.IsNotType<TerrainCollider>(sim.OwnerOf(((RigidBodyShape)p).ShapeId)));
         AssertNear(0.3f, ball.transform.position.Y, 0.03f);
 
         // A controller in the ball's way is solid to it.
@@ -229,20 +220,18 @@ public class RigidbodyTests
         EngineObject.Destroy(ball.gameObject);
         host.RunFor(3f);
         Assert.Equal(0, sim.MirroredCount);
-        Assert.Equal(0, sim.TerrainPatchCount);
     }
 
     [Fact]
-    public void A_body_falling_again_where_the_ground_was_dropped_lands_on_it_and_on_the_new_shape_of_a_reshaped_terrain()
+    public void Bodies_dropped_one_after_another_land_on_the_terrain_and_on_its_new_shape_once_reshaped()
     {
         var host = new HeadlessHost(1);
         var terrain = Terrain(new(-200, 0, -200), new(400, 10, 400), 201, (_, _) => 0f);
-        var sim = PhysicsWorld.Current.sim;
         for (int drop = 0; drop < 3; drop++)
         {
             if (drop == 2)
             {
-                // Raise the whole terrain by 2 m: the ground kept from before must not be used.
+                // Raise the whole terrain by 2 m: bodies must meet the new surface, not the old.
                 var heights = new float[201, 201];
                 for (int z = 0; z < 201; z++)
                     for (int x = 0; x < 201; x++) heights[z, x] = 0.2f;
@@ -254,7 +243,6 @@ public class RigidbodyTests
             Assert.True(MathF.Abs((drop == 2 ? 2.3f : 0.3f) - ball.transform.position.Y) < 0.03f, $"drop {drop} rests at {ball.transform.position}");
             EngineObject.Destroy(ball.gameObject);
             host.RunFor(3f);
-            Assert.Equal(0, sim.TerrainPatchCount);
         }
     }
 

@@ -128,4 +128,41 @@ public class TriggerTests
         Assert.Equal(new[] { "enter ball", "exit ball" }, zoneLog.Events);
         AssertNear(0.3f, ball.transform.position.Y, 0.03f);
     }
+
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    [InlineData("box")]
+    public void The_parts_of_a_moving_object_enter_a_zone_each_as_it_reaches_in_and_all_once_it_is_well_inside(string shape)
+    {
+        var host = new HeadlessHost(1);
+        Collider zone = shape switch
+        {
+            "sphere" => Sphere(new(0, 1, 0), 3f, name: "zone"),
+            "capsule" => Capsule(new(0, 1, 0), 3f, 10f, name: "zone"),
+            _ => Box(new(0, 1, 0), new(6, 6, 6), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f), name: "zone"),
+        };
+        // Coming in along a diagonal, so a part outside the zone is still inside the zone's box.
+        var along = Vector3.Normalize(new Vector3(1, 0, 1));
+        zone.isTrigger = true;
+        var zoneLog = zone.gameObject.AddComponent<TriggerLog>();
+        PhysicsApi.IgnoreLayerCollision(0, 7);
+        var root = new GameObject("soldier");
+        root.transform.position = along * 2.6f;
+        root.AddComponent<Rigidbody>().isKinematic = true;
+        foreach (var (name, x, layer) in new[] { ("left", -0.8f, 0), ("middle", 0f, 0), ("right", 0.8f, 0), ("ghost", 0f, 7) })
+        {
+            var part = Sphere(along * (2.6f + x) + new Vector3(0, name == "ghost" ? 1.5f : 1f, 0), 0.2f, layer, name);
+            part.transform.SetParent(root.transform, true);
+            part.enabled = false;
+            part.enabled = true;
+        }
+
+        host.RunFor(0.1f);
+        Assert.Equal(new[] { "enter left", "enter middle" }, zoneLog.Events.Order());
+
+        root.transform.position = Vector3.Zero;
+        host.RunFor(0.1f);
+        Assert.Equal(new[] { "enter left", "enter middle", "enter right" }, zoneLog.Events.Order());
+    }
 }

@@ -135,6 +135,9 @@ public sealed class BattleCombatTests : IDisposable
         Shoot(killer, victim, HumanBodyBones.Spine, 30);
         Assert.Equal(100, victim.healthManager!.GetHealth());
         battle.Host.RunFor(GameData.Instance.SpawnProtectedTime + 0.05f);
+        var plate = EngineObject.FindFirstObjectByType<NamePlates>()!.PlateOf(victim);
+        Assert.NotNull(plate);
+        Assert.Equal((victim.PlayerName, false), (plate.PlayerName, plate.Retired));
         Shoot(killer, victim, HumanBodyBones.LeftLowerLeg, 30);
         Assert.Equal(70, victim.healthManager.GetHealth());
         Shoot(killer, victim, HumanBodyBones.Head, 100);
@@ -142,6 +145,31 @@ public sealed class BattleCombatTests : IDisposable
         Assert.True(battle.Host.RunUntil(() => victim.IsAlive, GameData.Instance.PlayerRespawnTime + 0.5f));
         Assert.Equal(2, victim.DeadCount);
         Assert.Same(victim.transform, ragdoll.transform.parent);
+    }
+
+    [Fact]
+    public void With_respawns_at_the_round_end_a_fallen_body_is_cleared_and_the_bot_comes_back_in_a_new_one_in_its_place()
+    {
+        Assert.True(battle.Host.RunUntil(() => battle.Manager.MatchState == MatchState.Playing, 10f));
+        battle.Manager.GameModeSettings.onPlayerDie = OnPlayerDie.SpawnAfterRoundFinish;
+        var killer = battle.Bot(Team.TeamA);
+        var victim = battle.Bot(Team.TeamB);
+        var ragdoll = victim.GetComponentInChildren<PlayerRagdoll>(true)!;
+        battle.Host.RunFor(GameData.Instance.SpawnProtectedTime + 0.05f);
+        Shoot(killer, victim, HumanBodyBones.Head, 100);
+        battle.Host.RunFor(GameData.Instance.PlayerRespawnTime + 0.1f);
+        Assert.True(ragdoll == null);
+        Assert.False(victim.IsAlive);
+
+        var roster = AIManager.Instance!;
+        roster.SpawnPendingBot();
+        var back = (AIController)battle.Manager.RealAndBotPlayerList[victim.PlayerID];
+        Assert.NotSame(victim, back);
+        Assert.Equal((victim.PlayerName, 1), (back.PlayerName, back.DeadCount));
+        Assert.True(back.IsAlive);
+        battle.Host.Step();
+        Assert.True(victim == null);
+        Assert.Single(roster.TeamBPlayersSlots, s => s.Bot == back);
     }
 
     /// <summary>

@@ -34,4 +34,20 @@ public class HudLayerTests
         hud.UIMask = UIReferences.AllLayers;
         Assert.All(hud.Groups, g => Assert.True(g.root.activeSelf, g.root.name));
     }
+
+    [Fact]
+    public void TheOpenScoreboardTakesTheKillFeedAndLoadoutBarOutFromUnderIt()
+    {
+        using var scene = new HudScene();
+        var board = scene.Find<Scoreboard>();
+        float Alpha(string layer) => scene.Hud.transform.Find(layer)!.gameObject.GetComponent<Ironfield.Engine.UI.CanvasGroup>()!.alpha;
+
+        board.SetShown(true);
+        Assert.Equal(0f, Alpha("KillFeed"));
+        Assert.Equal(0f, Alpha("Loadout"));
+
+        board.SetShown(false);
+        Assert.Equal(1f, Alpha("KillFeed"));
+        Assert.Equal(1f, Alpha("Loadout"));
+    }
 }
