@@ -62,7 +62,27 @@ public sealed class Transform : Component
     /// changed: a whole object heard of at once without a walk down to each of its parts. A part taken out from under
     /// it is told of as it leaves.
     /// </summary>
-    internal event Action<Transform>? subtreeChanged;
+    internal event Action<Transform>? subtreeChanged
+    {
+        add
+        {
+            subtreeListeners += value;
+            hierarchyVersion++;
+        }
+        remove
+        {
+            subtreeListeners -= value;
+            hierarchyVersion++;
+        }
+    }
+
+    /// <summary>Counts every change of a parent or of a subtree listener anywhere, after which remembered listeners above are looked up again.</summary>
+    static long hierarchyVersion;
+    Action<Transform>? subtreeListeners;
+    // The nearest transform at or above this one with a subtree listener, as of hierarchyVersion: a bone written each
+    // pose finds its figure's listener without walking up to it every time.
+    Transform? listenerAbove;
+    long listenerAboveVersion = -1;
 
     /// <summary>Set whenever the transform or a parent moves; cleared by whoever watches it.</summary>
     public bool hasChanged
@@ -251,6 +271,7 @@ public sealed class Transform : Component
             CountListeners(parentTransform, -listenersBelow);
         }
         parentTransform = newParent;
+        hierarchyVersion++;
         if (newParent is null) scenes.AddRoot(gameObject, home is { isLoaded: true } ? home : null);
         else
         {
@@ -368,7 +389,18 @@ public sealed class Transform : Component
 
     static void TellAncestors(Transform from, Transform changed)
     {
-        for (var t = from; t is not null; t = t.parentTransform) t.subtreeChanged?.Invoke(changed);
+        for (var t = from.ListenerAbove(); t is not null; t = t.parentTransform?.ListenerAbove())
+            t.subtreeListeners?.Invoke(changed);
+    }
+
+    Transform? ListenerAbove()
+    {
+        if (listenerAboveVersion == hierarchyVersion) return listenerAbove;
+        var t = this;
+        while (t is not null && t.subtreeListeners is null) t = t.parentTransform;
+        listenerAbove = t;
+        listenerAboveVersion = hierarchyVersion;
+        return t;
     }
 
     void Notify()
