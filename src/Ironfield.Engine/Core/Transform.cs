@@ -16,6 +16,9 @@ public sealed class Transform : Component
     /// </summary>
     static long changeCount;
 
+    /// <summary>Counts every change of a parent or of a subtree listener anywhere, after which remembered listeners above are looked up again.</summary>
+    static long hierarchyVersion;
+
     Vector3 localPos;
     Quaternion localRot = Quaternion.Identity;
     Vector3 localScl = Vector3.One;
@@ -36,6 +39,11 @@ public sealed class Transform : Component
     Action<Transform>? listeners;
     int listenersBelow;
     bool notified;
+    Action<Transform>? subtreeListeners;
+    // The nearest transform at or above this one with a subtree listener, as of hierarchyVersion: a bone written each
+    // pose finds its figure's listener without walking up to it every time.
+    Transform? listenerAbove;
+    long listenerAboveVersion = -1;
 
     /// <summary>
     /// Called whenever this transform's world pose may have gone stale (it or a parent moved), at least once after each
@@ -75,14 +83,6 @@ public sealed class Transform : Component
             hierarchyVersion++;
         }
     }
-
-    /// <summary>Counts every change of a parent or of a subtree listener anywhere, after which remembered listeners above are looked up again.</summary>
-    static long hierarchyVersion;
-    Action<Transform>? subtreeListeners;
-    // The nearest transform at or above this one with a subtree listener, as of hierarchyVersion: a bone written each
-    // pose finds its figure's listener without walking up to it every time.
-    Transform? listenerAbove;
-    long listenerAboveVersion = -1;
 
     /// <summary>Set whenever the transform or a parent moves; cleared by whoever watches it.</summary>
     public bool hasChanged
