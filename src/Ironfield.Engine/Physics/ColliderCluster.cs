@@ -131,7 +131,9 @@ internal sealed class ColliderCluster
     public float Ray<T>(in SlabRay ray, float limit, ref T visitor) where T : struct, ITreeVisitor
     {
         if (!visitor.WantsCluster(this)) return limit;
-        if (stale) Freshen(ref visitor);
+        // The leaf's box is grown by the tree's margin and holds the body too: a ray that passes the box the bones are
+        // held by meets no bone, and need not pose any. That box is only current while no visit has moved them since.
+        if (stale && (dirty || Reaches(ray, lazyMin, lazyMax, limit))) Freshen(ref visitor);
         // Members changed by a visit during this walk are not grouped yet: their own boxes are read instead.
         if (dirty) return RayByMember(ray, limit, ref visitor);
         int count = members.Count;
@@ -147,6 +149,14 @@ internal sealed class ColliderCluster
             }
         }
         return limit;
+    }
+
+    static bool Reaches(in SlabRay ray, in Vector3 min, in Vector3 max, float limit)
+    {
+        var one = default(BoxLanes);
+        one.Set(0, min, max);
+        ray.Enter(one, BoxLanes.FirstLanes(1), limit, out uint hits);
+        return hits != 0;
     }
 
     float RayByMember<T>(in SlabRay ray, float limit, ref T visitor) where T : struct, ITreeVisitor
