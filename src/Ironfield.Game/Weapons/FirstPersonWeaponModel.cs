@@ -130,9 +130,12 @@ public static class FirstPersonWeaponModel
         var front = new GameObject("Barrel front") { layer = layer };
         front.transform.SetParent(root, false);
         front.transform.localPosition = barrelFront;
-        // Rounds leave where the barrel ends with the weapon at rest at the hip, turned as the view is: they fly
-        // where the view looks and are brought onto its line, their tracers coming in from the gun's side.
-        if (weapon.muzzle != null && weapon.muzzle.parent == weapon.transform) weapon.muzzle.localPosition = ViewModelRig.HipPosition + barrelFront;
+        // Rounds leave on the line of the view, as far ahead as the barrel reaches with the weapon at the hip. What
+        // stands within that reach straight ahead stops them, but a wall at the player's side, which the gun drawn
+        // off to one side would poke into, does not swallow a shot the view has clear. Their tracers come in from
+        // the flash on the barrel.
+        if (weapon.muzzle != null && weapon.muzzle.parent == weapon.transform)
+            weapon.muzzle.localPosition = new Vector3(0f, 0f, (ViewModelRig.HipPosition + barrelFront).Z);
         return front.transform;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ironfield.Engine.Animation;
 using Ironfield.Game.Tests.Control.FirstPerson;
 using Ironfield.Game.Weapons;
@@ -89,5 +90,22 @@ public sealed class WeaponAnimationTests
         Assert.Equal(type == WeaponType.Sniper, weapon.scope is WeaponScope);
         Assert.Equal(kind == WeaponModelKind.Marksman, weapon.GetComponentInChildren<OpticalSight>() != null);
         Assert.Equal(kind == WeaponModelKind.Rifle, weapon.GetComponentInChildren<HoleSight>() != null);
+    }
+
+    [Theory]
+    [InlineData(WeaponType.Machinegun)]
+    [InlineData(WeaponType.Pistol)]
+    [InlineData(WeaponType.Sniper)]
+    public void Rounds_leave_on_the_line_of_the_view_so_a_wall_beside_the_player_cannot_stop_them(WeaponType type)
+    {
+        using var scene = new FirstPersonScene();
+        var weapon = scene.Arm(type);
+        scene.RunFor(0.5f);
+
+        var eye = scene.Parts.playerCamera.transform;
+        var fromEye = weapon.muzzle!.position - eye.position;
+        float ahead = Vector3.Dot(fromEye, eye.forward);
+        Assert.InRange(ahead, 0.2f, 1.5f);
+        Assert.True((fromEye - ahead * eye.forward).Length() < 0.02f, $"the muzzle sits {fromEye - ahead * eye.forward} off the view's line");
     }
 }
