@@ -29,11 +29,15 @@ internal sealed class ColliderCluster
     BoxLanes[] memberBoxes = new BoxLanes[1];
     ClusterReach? reach;
     Vector3 lazyMin, lazyMax;
+    // While it has lazy members, any move under the root (the object itself or a bone) makes them stale.
+    readonly Action<Transform> moved;
+    bool listening;
 
     public ColliderCluster(Transform root, PhysicsWorld world)
     {
         this.root = root;
         this.world = world;
+        moved = _ => world.Stale(this);
     }
 
     public void Add(Collider c)
@@ -53,6 +57,11 @@ internal sealed class ColliderCluster
     {
         reach?.Invalidate();
         lazyAtStale = true;
+        bool listen = lazyCount > 0;
+        if (listen == listening) return;
+        if (listen) root.subtreeChanged += moved;
+        else root.subtreeChanged -= moved;
+        listening = listen;
     }
 
     bool[] LazyAt()
