@@ -21,7 +21,9 @@ namespace Ironfield.Bench;
 /// The bullet path and the cost of a shot. Bullets: real pooled bullets flying over the real battle map between
 /// soldiers standing round the flags (hit boxes, scenery, terrain, impacts and holes included), fired again as soon as
 /// they stop; the cost of one bullet's fixed step is the slope of the step time over the number in flight, and its
-/// inverse is the bullets a 1 ms share of the step carries. Shots: the authored weapons fired by the local player for
+/// inverse is the bullets a 1 ms share of the step carries. The step times leave out the bench's own re-firing (its
+/// loop over the bullets and the shots it launches, timed where it runs): what is counted is bullets simulated, and
+/// the cost of a shot is measured on its own below. Shots: the authored weapons fired by the local player for
 /// thousands of shots after a warm-up, their bullets landing on a wall, and the bytes that allocates per shot.
 /// <c>weapons flight</c> measures the bullets in flight only.
 /// </summary>
@@ -83,10 +85,25 @@ static class WeaponsBench
         {
             gunner.active = InFlight[i];
             host.Step(WarmSteps);
-            stepMs[i] = PhysicsBench.MedianFrameMs(host, TimedSteps);
+            stepMs[i] = MedianStepMs(host, gunner);
         }
         GameData.Use(null);
         return (stepMs, Slope(InFlight, stepMs));
+    }
+
+    /// <summary>Median fixed-step time less what the gunner spent re-firing in that step.</summary>
+    static double MedianStepMs(HeadlessHost host, Gunner gunner)
+    {
+        var samples = new double[TimedSteps];
+        for (int i = 0; i < TimedSteps; i++)
+        {
+            gunner.firingTicks = 0;
+            long start = Stopwatch.GetTimestamp();
+            host.Step();
+            samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds - gunner.firingTicks * 1000.0 / Stopwatch.Frequency;
+        }
+        Array.Sort(samples);
+        return samples[TimedSteps / 2];
     }
 
     /// <summary>Bots of both teams standing in groups round each flag, too tough to die, their brains switched off.</summary>
@@ -124,6 +141,8 @@ static class WeaponsBench
     sealed class Gunner : Behaviour
     {
         public int active;
+        /// <summary>Stopwatch ticks spent re-firing since the bench last cleared it.</summary>
+        public long firingTicks;
         static readonly float[] speeds = { 320f, 420f, 460f, 880f };
         Player[] soldiers = Array.Empty<Player>();
         Bullet[] bullets = Array.Empty<Bullet>();
@@ -149,8 +168,10 @@ static class WeaponsBench
 
         protected internal override void FixedUpdate()
         {
+            long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < active; i++)
                 if (!bullets[i].gameObject.activeSelf) Fire(i);
+            firingTicks += Stopwatch.GetTimestamp() - start;
         }
 
         void Fire(int i)

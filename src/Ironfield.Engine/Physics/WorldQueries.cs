@@ -179,7 +179,8 @@ internal sealed class WorldQueries
         if (results is null) return 0;
         var list = CastAll(kind, a, b, radius, dir, maxDistance, filter);
         int n = Math.Min(list.Count, results.Length);
-        list.CopyTo(0, results, 0, n);
+        // One by one: most bullet sweeps find nothing or one hit, and a bulk copy's checks cost more than that.
+        for (int i = 0; i < n; i++) results[i] = list[i];
         return n;
     }
 
