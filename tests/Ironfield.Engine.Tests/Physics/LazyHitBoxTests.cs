@@ -126,6 +126,31 @@ public class LazyHitBoxTests
         Assert.Same(figure.HipsBox, hips.collider);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_limb_that_lay_loose_and_is_put_back_on_its_bone_is_one_object_with_its_figure_again(bool underPlainParent)
+    {
+        using var host = new HeadlessHost(1);
+        var figure = new Figure(Vector3.Zero);
+        var loose = underPlainParent ? new GameObject("fallen").transform : null;
+        host.Step();
+        figure.Head.SetParent(loose, true);
+        host.Step();
+        Assert.True(HitsAcross(figure.HeadCentre, out _));
+        Assert.NotSame(figure.HipsBox.cluster, figure.HeadBox.cluster);
+
+        figure.Head.SetParent(figure.Neck, false);
+        figure.Head.localPosition = new Vector3(0f, 0.1f, 0f);
+        figure.Root.position = new Vector3(0f, 0f, 2f);
+        host.Step();
+
+        Assert.True(HitsAcross(figure.HeadCentre, out var hit), "the head put back is not found");
+        Assert.Same(figure.HeadBox, hit.collider);
+        Assert.Same(figure.HipsBox.cluster, figure.HeadBox.cluster);
+        Assert.True(figure.HeadBox.lazyMember);
+    }
+
     [Fact]
     public void A_limb_let_go_at_death_falls_from_where_the_bones_last_held_it()
     {
