@@ -245,4 +245,36 @@ public class LazyHitBoxTests
         Assert.InRange(head[0].x, -radius - 0.3f, -radius + 0.1f);
         Assert.InRange(head[1].x, radius - 0.1f, radius + 0.3f);
     }
+
+    [Theory]
+    // how far to the side of the zone's axis the figure walks past it, and how far along the hips box is in (0: never)
+    [InlineData(3.6f, 2.04f)]
+    [InlineData(4.45f, 0f)]
+    public void A_figure_walking_past_a_round_zone_is_counted_only_while_its_boxes_touch_it(float aside, float inWithin)
+    {
+        using var host = new HeadlessHost(1);
+        var zone = Build.Capsule(Vector3.Zero, 4f, 20f, name: "zone");
+        zone.isTrigger = true;
+        var figure = new Figure(new Vector3(-8f, 0f, aside));
+        var log = zone.gameObject.AddComponent<ZoneLog>();
+        log.Head = figure.Root;
+        for (int frame = 0; frame < 330; frame++)
+        {
+            log.Frame = frame;
+            figure.Spine.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.2f * MathF.Sin(frame * 0.1f));
+            figure.Root.position += new Vector3(0.05f, 0f, 0f);
+            host.RunFor(0.02f);
+        }
+
+        if (inWithin == 0f)
+        {
+            Assert.True(log.Events.Count == 0, string.Join(", ", log.Events));
+            return;
+        }
+        var hips = log.Events.Where(e => e.what.EndsWith(" hips", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "enter hips", "exit hips" }, hips.Select(e => e.what));
+        // Counted from the frame the box's corner first reaches the round wall to the frame it has left it.
+        Assert.InRange(hips[0].x, -inWithin - 0.02f, -inWithin + 0.08f);
+        Assert.InRange(hips[1].x, inWithin - 0.02f, inWithin + 0.08f);
+    }
 }
