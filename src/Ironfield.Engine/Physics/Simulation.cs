@@ -562,21 +562,46 @@ internal sealed class Simulation : IBroadPhaseFilter
         if (wasParked) Park(cc);
     }
 
-    /// <summary>Marks what lies near dynamic bodies (kinematic bodies and controllers) so it takes part in the step.</summary>
+    /// <summary>Widest box one look round neighbouring dynamic bodies may take in: about a fallen soldier's length.</summary>
+    const float MaxNearGroup = 3f;
+
+    /// <summary>
+    /// Marks what lies near dynamic bodies (kinematic bodies and controllers) so it takes part in the step. Bodies next
+    /// to each other in the list whose boxes touch, as the limbs of one fallen soldier do, are looked round together.
+    /// </summary>
     void MirrorNearDynamics(float dt)
     {
         var visitor = new NearVisitor { Sim = this };
+        // Sleeping bodies only need their neighbours kept, which a look every few steps does; all on the same step,
+        // so the limbs of a body lying still are looked round together too.
+        bool sleepersToo = step % 8 == 0;
+        bool open = false;
+        Vector3 min = default, max = default;
         for (int i = 0; i < dynamics.Count; i++)
         {
             var rb = dynamics[i];
             var body = rb.jbody;
-            if (body is null) continue;
-            // Sleeping bodies only need their neighbours kept, which a look every few steps does.
-            if (!body.IsActive && (step + i) % 8 != 0) continue;
-            visitor.Self = rb;
-            BodyBox(rb, dt, out var min, out var max);
-            owner.tree.Overlap(min, max, ref visitor);
+            if (body is null || !body.IsActive && !sleepersToo) continue;
+            BodyBox(rb, dt, out var bmin, out var bmax);
+            if (open && Touching(min, max, bmin, bmax))
+            {
+                var gmin = Vector3.Min(min, bmin);
+                var gmax = Vector3.Max(max, bmax);
+                var size = gmax - gmin;
+                if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= MaxNearGroup)
+                {
+                    min = gmin;
+                    max = gmax;
+                    continue;
+                }
+            }
+            // Only movers can be kinematic bodies or controllers; the scenery tree holds neither.
+            if (open) owner.tree.movers.Overlap(min, max, ref visitor);
+            min = bmin;
+            max = bmax;
+            open = true;
         }
+        if (open) owner.tree.movers.Overlap(min, max, ref visitor);
         for (int i = mirroredBodies.Count - 1; i >= 0; i--)
         {
             var rb = mirroredBodies[i];
@@ -588,6 +613,9 @@ internal sealed class Simulation : IBroadPhaseFilter
             if (step - cc.mirrorNeeded > KeepMirrorSteps) Park(cc);
         }
     }
+
+    static bool Touching(in Vector3 aMin, in Vector3 aMax, in Vector3 bMin, in Vector3 bMax) =>
+        aMin.X <= bMax.X && bMin.X <= aMax.X && aMin.Y <= bMax.Y && bMin.Y <= aMax.Y && aMin.Z <= bMax.Z && bMin.Z <= aMax.Z;
 
     void BodyBox(Rigidbody rb, float dt, out Vector3 min, out Vector3 max)
     {
@@ -608,10 +636,8 @@ internal sealed class Simulation : IBroadPhaseFilter
     struct NearVisitor : ITreeVisitor
     {
         public Simulation Sim;
-        public Rigidbody Self;
 
-        public readonly bool Wants(Collider c) =>
-            !c.isTrigger && (c is CharacterController || (c.body is { isKinematic: true } rb && !ReferenceEquals(rb, Self)));
+        public readonly bool Wants(Collider c) => !c.isTrigger && (c is CharacterController || c.body is { isKinematic: true });
 
         public readonly bool WantsCluster(ColliderCluster cluster) => true;
 
@@ -626,7 +652,7 @@ internal sealed class Simulation : IBroadPhaseFilter
                 return limit;
             }
             var rb = c.body;
-            if (rb is null || ReferenceEquals(rb, Self) || !rb.isKinematic) return limit;
+            if (rb is null || !rb.isKinematic) return limit;
             rb.mirrorNeeded = Sim.step;
             Sim.Mirror(rb);
             return limit;

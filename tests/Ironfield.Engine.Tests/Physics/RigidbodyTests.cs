@@ -190,6 +190,26 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_kinematic_body_walking_into_a_sleeping_one_wakes_and_pushes_it()
+    {
+        var host = new HeadlessHost(1);
+        Box(new(0, -0.5f, 0), new(40, 1, 40), name: "ground");
+        var crate = Body(Box(new(0, 0.5f, 0), new(1, 1, 1), name: "crate"), 1f);
+        host.RunFor(0.5f);
+        crate.Sleep();
+        var pusher = Body(Box(new(-3, 1, 0), new(1, 2, 3), name: "pusher"), 1f);
+        pusher.isKinematic = true;
+        host.RunFor(0.5f);
+        Assert.True(crate.IsSleeping());
+        for (int i = 0; i < 60; i++)
+        {
+            pusher.MovePosition(pusher.position + new Vector3(0.05f, 0, 0));
+            host.Step();
+        }
+        Assert.True(crate.transform.position.X > 1f, $"crate at {crate.transform.position}");
+    }
+
+    [Fact]
     public void Only_what_is_near_a_loose_body_takes_part_in_the_simulation()
     {
         var host = new HeadlessHost(1);
