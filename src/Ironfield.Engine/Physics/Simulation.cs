@@ -46,6 +46,21 @@ internal sealed class Simulation : IBroadPhaseFilter
             SubstepCount = 2,
         };
         World.Gravity = J(owner.gravity);
+        World.DynamicTree.Filter = MayEverTouch;
+    }
+
+    /// <summary>
+    /// The broad phase keeps only pairs with a dynamic body in them: thousands of parked, mirrored and static bodies
+    /// overlap each other without ever colliding, and pairs of them would fill (and, as a battle ebbs, resize) its set.
+    /// A body turned dynamic has its pairs looked for again at once (<see cref="ModeChanged"/>).
+    /// </summary>
+    static bool MayEverTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ReferenceEquals(ba, bb)) return false;
+        return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
     }
 
     internal Collider? OwnerOf(ulong shapeId) => shapeOwners.GetValueOrDefault(shapeId);
@@ -175,6 +190,7 @@ internal sealed class Simulation : IBroadPhaseFilter
     void CreateStatic(Collider c)
     {
         var body = World.CreateRigidBody();
+        body.MotionType = MotionType.Static;
         if (c is MeshCollider mesh)
         {
             var bvh = mesh.bvh;
@@ -212,7 +228,6 @@ internal sealed class Simulation : IBroadPhaseFilter
             body.Position = J(pos);
             body.Orientation = J(rot);
         }
-        body.MotionType = MotionType.Static;
         body.Friction = 0.6f;
         c.simStatic = body;
     }
@@ -295,6 +310,7 @@ internal sealed class Simulation : IBroadPhaseFilter
             {
                 if (rb.parked) Unpark(rb);
                 rb.jbody.MotionType = MotionType.Dynamic;
+                foreach (var shape in rb.jbody.Shapes) World.DynamicTree.Update(shape);
                 ApplyMass(rb);
                 rb.jbody.SetActivationState(true);
             }
@@ -521,11 +537,11 @@ internal sealed class Simulation : IBroadPhaseFilter
             return;
         }
         var body = World.CreateRigidBody();
+        body.MotionType = MotionType.Kinematic;
         var shape = new CapsuleShape(MathF.Max(cc.wRadius, 1e-3f), Vector3.Distance(cc.wP0, cc.wP1));
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         shapeOwners[shape.ShapeId] = cc;
         body.Position = J(cc.wCenter);
-        body.MotionType = MotionType.Kinematic;
         cc.simBody = body;
         cc.simShape = shape;
         cc.mirrorNeeded = step;
