@@ -114,7 +114,7 @@ sealed class HudMeter : IBackend
         _ => d.guiArrayCount,
     };
 
-    static BehaviourBase?[] ArrayOf(UpdateManager d, Pass pass) => pass switch
+    static HookList ArrayOf(UpdateManager d, Pass pass) => pass switch
     {
         Pass.Slow => d.slowArray,
         Pass.Regular => d.regularArray,

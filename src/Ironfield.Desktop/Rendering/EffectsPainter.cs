@@ -43,6 +43,8 @@ internal sealed class EffectsPainter : IDisposable
         var mask = camera.cullingMask;
         var right = Vector3.Transform(Vector3.UnitX, view);
         var up = Vector3.Transform(Vector3.UnitY, view);
+        // What one pixel spans per metre of distance from the eye.
+        float pixel = 2f * camera.tanHalfFov / camera.pixelHeight;
         list.SortBillboardsBackToFront(eye);
 
         Rlgl.DrawRenderBatchActive();
@@ -66,7 +68,7 @@ internal sealed class EffectsPainter : IDisposable
                 foreach (ref readonly var d in list.decals)
                     if (mask.Contains(d.layer)) Decal(d, eye);
             foreach (ref readonly var r in list.ribbons)
-                if (r.blend == blend && mask.Contains(r.layer)) Ribbon(r, list.ribbonPoints, eye);
+                if (r.blend == blend && mask.Contains(r.layer)) Ribbon(r, list.ribbonPoints, eye, pixel);
             if (additive) AddedLight(list.billboards, mask, eye, right, up);
             else
                 foreach (ref readonly var b in list.billboards)
@@ -137,16 +139,17 @@ internal sealed class EffectsPainter : IDisposable
         Quad(p0, p1, p2, p3, b.color, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f));
     }
 
-    void Ribbon(in EffectRibbon r, ReadOnlySpan<EffectRibbonPoint> points, Vector3 eye)
+    void Ribbon(in EffectRibbon r, ReadOnlySpan<EffectRibbonPoint> points, Vector3 eye, float pixel)
     {
         int n = r.pointCount;
         if (n < 2 || r.firstPoint < 0 || r.firstPoint + n > points.Length) return;
         Use(r.texture);
         var run = points.Slice(r.firstPoint, n);
-        Side(run, 0, eye, out var prevLeft, out var prevRight);
+        float least = r.minPixelWidth * pixel;
+        Side(run, 0, eye, least, out var prevLeft, out var prevRight);
         for (int i = 1; i < n; i++)
         {
-            Side(run, i, eye, out var left, out var rightEdge);
+            Side(run, i, eye, least, out var left, out var rightEdge);
             float u0 = (i - 1) / (float)(n - 1), u1 = i / (float)(n - 1);
             QuadColoured(prevLeft, prevRight, rightEdge, left, run[i - 1].color, run[i].color, u0, u1);
             prevLeft = left;
@@ -154,15 +157,20 @@ internal sealed class EffectsPainter : IDisposable
         }
     }
 
-    /// <summary>The strip's two edges at point <paramref name="i"/>: across the line there and facing the eye.</summary>
-    static void Side(ReadOnlySpan<EffectRibbonPoint> run, int i, Vector3 eye, out Vector3 left, out Vector3 right)
+    /// <summary>
+    /// The strip's two edges at point <paramref name="i"/>: across the line there and facing the eye, at least
+    /// <paramref name="least"/> wide per metre from the eye.
+    /// </summary>
+    static void Side(ReadOnlySpan<EffectRibbonPoint> run, int i, Vector3 eye, float least, out Vector3 left, out Vector3 right)
     {
         var p = run[i].position;
         var before = run[Math.Max(0, i - 1)].position;
         var after = run[Math.Min(run.Length - 1, i + 1)].position;
         var tangent = MathEx.NormalizeSafe(before - after);
-        var side = MathEx.NormalizeSafe(Vector3.Cross(tangent, eye - p));
-        var w = side * (run[i].width * 0.5f);
+        var toEye = eye - p;
+        var side = MathEx.NormalizeSafe(Vector3.Cross(tangent, toEye));
+        float width = least > 0f ? MathF.Max(run[i].width, least * toEye.Length()) : run[i].width;
+        var w = side * (width * 0.5f);
         left = p + w;
         right = p - w;
     }

@@ -128,7 +128,8 @@ internal static class DemoWorld
 
     /// <summary>
     /// Nothing solid at the eye's elbows nor across a fan of the first metres towards <paramref name="point"/>, as wide
-    /// as the view: the view looks over open ground, not along a wall or into cover standing in the way.
+    /// as the view, and no flag pole standing in that fan: the view looks over open ground, not along a wall, into
+    /// cover or past a pole standing in the way. Poles have no collider, so the fan's rays would pass them.
     /// </summary>
     public static bool OpenView(Vector3 eye, Vector3 point)
     {
@@ -143,7 +144,27 @@ internal static class DemoWorld
             var ray = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
             if (Physics.Raycast(eye, ray, reach, SightBlockers, QueryTriggerInteraction.Ignore)) return false;
         }
-        return true;
+        return !PoleInFan(eye, forward, reach);
+    }
+
+    static bool PoleInFan(Vector3 eye, Vector3 forward, float reach)
+    {
+        var conquest = ConquestGame.Instance;
+        if (conquest is null) return false;
+        var flat = new Vector2(forward.X, forward.Z);
+        if (flat.LengthSquared() < 1e-6f) return false;
+        flat = Vector2.Normalize(flat);
+        float cosHalf = MathF.Cos(FanHalfAngle * MathEx.Deg2Rad);
+        foreach (var point in conquest.Points)
+        {
+            if (point == null) continue;
+            var at = point.transform.position;
+            var to = new Vector2(at.X - eye.X, at.Z - eye.Z);
+            float distance = to.Length();
+            if (distance < 1e-3f || distance > reach) continue;
+            if (Vector2.Dot(to / distance, flat) >= cosHalf) return true;
+        }
+        return false;
     }
 
     /// <summary>Something solid lies within <paramref name="radius"/> metres of the point.</summary>

@@ -11,6 +11,8 @@ public sealed class AnimationClip : Motion
     readonly ClipPoser poser;
     readonly List<AnimationEvent> eventList = new();
     readonly bool loops;
+    ClipTable? table;
+    bool tableTried;
 
     /// <summary>Seconds the clip lasts at speed 1.</summary>
     public float length { get; }
@@ -22,6 +24,12 @@ public sealed class AnimationClip : Motion
 
     /// <summary>Bones the clip writes when the figure has them, without complaint when it does not.</summary>
     public IReadOnlyList<int> optionalBones { get; }
+
+    /// <summary>
+    /// The pose function depends on the time alone, so it may be worked out once into a table at a fine step and
+    /// played from there: every figure playing the clip then blends stored poses instead of working them out.
+    /// </summary>
+    public bool tabulated { get; init; }
 
     /// <summary>Events ordered by normalised time.</summary>
     public IReadOnlyList<AnimationEvent> events => eventList;
@@ -66,7 +74,31 @@ public sealed class AnimationClip : Motion
         return (float)Math.Clamp(normalizedTime, 0.0, 1.0);
     }
 
-    internal void Sample(double normalizedTime, Pose target, int[] map) => poser(new ClipPose(target, map), LocalTime(normalizedTime));
+    internal void Sample(double normalizedTime, Pose target, int[] map)
+    {
+        float t = LocalTime(normalizedTime);
+        if (Prepare() is { } table) table.Sample(t, target, map);
+        else poser(new ClipPose(target, map), t);
+    }
+
+    /// <summary>Adds the pose with a weight straight into a blend being built up, when the clip plays from a table; false otherwise.</summary>
+    internal bool TryAdd(double normalizedTime, Pose target, int[] map, float weight)
+    {
+        if (Prepare() is not { } table) return false;
+        table.Add(LocalTime(normalizedTime), target, map, weight);
+        return true;
+    }
+
+    /// <summary>The clip's table, worked out now if it plays from one and has none yet; none for a clip worked out each time.</summary>
+    internal ClipTable? Prepare()
+    {
+        if (tabulated && !tableTried)
+        {
+            table = ClipTable.Build(poser);
+            tableTried = true;
+        }
+        return table;
+    }
 
     internal override int Depth => 0;
 

@@ -674,16 +674,29 @@ public sealed class Animator : Behaviour
             var lp = layers[i];
             float w = i == 0 ? 1f : lp.weight;
             if (w <= 0f || lp.current is null) continue;
+            if (lp.current.motion is null && !lp.InTransition)
+            {
+                // A state that plays nothing covers no bone: nothing to lay over the layers beneath.
+                lp.output.Clear();
+                continue;
+            }
             EvaluateLayer(lp);
             result.Compose(lp.output, w, lp.layer.blendingMode == AnimatorLayerBlendingMode.Additive, lp.mask);
         }
-        if (poseSmoothing <= 0f || !hasSmoothed)
+        if (poseSmoothing <= 0f)
+        {
+            // Smoothing switched on later starts from the pose of that moment.
+            hasSmoothed = false;
+            rig!.Apply(result);
+            return;
+        }
+        if (!hasSmoothed)
         {
             smoothed.CopyFrom(result);
             hasSmoothed = true;
         }
         else smoothed.BlendTowards(result, 1f - MathF.Exp(-elapsed / poseSmoothing));
-        rig!.Apply(poseSmoothing > 0f ? smoothed : result);
+        rig!.Apply(smoothed);
     }
 
     void EvaluateLayer(LayerPlayback lp)
@@ -720,8 +733,11 @@ public sealed class Animator : Behaviour
         {
             float wi = w[i];
             if (wi <= 1e-4f) continue;
+            var part = tree.GetChild(i);
+            // A clip played from a table adds itself straight in, without a pose of its own to clear and fold in.
+            if (part is AnimationClip partClip && partClip.TryAdd(time, target, rig!.map, wi)) continue;
             child.Clear();
-            EvaluateMotion(tree.GetChild(i), time, child, depth + 1);
+            EvaluateMotion(part, time, child, depth + 1);
             target.Accumulate(child, wi);
         }
     }

@@ -94,6 +94,8 @@ public sealed class AnimatorController
                 CheckBlendParameters(s.motion);
             }
         }
+        // Tables are worked out with the controller, not at a clip's first pose in the middle of play.
+        foreach (var clip in clipSet) clip.Prepare();
     }
 
     void Resolve(AnimatorStateTransition t, AnimatorControllerLayer layer, string from)

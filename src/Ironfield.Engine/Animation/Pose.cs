@@ -88,20 +88,25 @@ internal sealed class Pose
         for (int i = 0; i < rot.Length; i++)
         {
             float b = other.rotCover[i] * w;
-            if (b > 0f)
-            {
-                float c = rotCover[i] + b;
-                rot[i] = rotCover[i] <= 0f ? other.rot[i] : Quaternion.Lerp(rot[i], other.rot[i], b / c);
-                rotCover[i] = c;
-            }
+            if (b > 0f) AddRotation(i, other.rot[i], b);
             b = other.posCover[i] * w;
-            if (b > 0f)
-            {
-                float c = posCover[i] + b;
-                pos[i] = posCover[i] <= 0f ? other.pos[i] : Vector3.Lerp(pos[i], other.pos[i], b / c);
-                posCover[i] = c;
-            }
+            if (b > 0f) AddPosition(i, other.pos[i], b);
         }
+    }
+
+    /// <summary>Adds one bone's rotation with weight <paramref name="w"/> to the weighted mean being built up.</summary>
+    public void AddRotation(int i, Quaternion q, float w)
+    {
+        float c = rotCover[i] + w;
+        rot[i] = rotCover[i] <= 0f ? q : Quaternion.Lerp(rot[i], q, w / c);
+        rotCover[i] = c;
+    }
+
+    public void AddPosition(int i, Vector3 p, float w)
+    {
+        float c = posCover[i] + w;
+        pos[i] = posCover[i] <= 0f ? p : Vector3.Lerp(pos[i], p, w / c);
+        posCover[i] = c;
     }
 
     /// <summary>Lays <paramref name="layer"/> over this pose by <paramref name="weight"/>, through an optional bone mask.</summary>

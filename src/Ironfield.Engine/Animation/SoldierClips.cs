@@ -10,7 +10,11 @@ namespace Ironfield.Engine.Animation;
 /// Signs: a negative X rotation swings a hanging limb forward, a positive one bends a knee; a positive X on the
 /// spine leans forward.
 /// </summary>
-public sealed class SoldierClips
+/// <param name="tabulated">
+/// Play the clips from tables worked out once (the default: hundreds of figures play the same few, and the tables
+/// stray from the pose functions by a degree at most), or work each pose out exactly.
+/// </param>
+public sealed class SoldierClips(bool tabulated = true)
 {
     const float Tau = MathF.Tau;
 
@@ -33,33 +37,33 @@ public sealed class SoldierClips
     static readonly Vector3 aimWeapon = new(0f, -3f, 0f);
     const float RifleForegrip = 0.26f;
 
-    public AnimationClip Idle { get; } = Whole("Idle", 3f, true, IdlePose);
-    public AnimationClip Walk { get; } = Whole("Walk", 1.0f, true, (p, t) => WalkPose(p, t, 1f));
-    public AnimationClip WalkBack { get; } = Whole("Walk Back", 1.1f, true, (p, t) => WalkPose(p, t, -1f));
-    public AnimationClip StrafeLeft { get; } = Whole("Strafe Left", 1.0f, true, (p, t) => StrafePose(p, t, -1f));
-    public AnimationClip StrafeRight { get; } = Whole("Strafe Right", 1.0f, true, (p, t) => StrafePose(p, t, 1f));
-    public AnimationClip Run { get; } = Whole("Run", 0.7f, true, RunPose);
-    public AnimationClip CrouchIdle { get; } = Whole("Crouch Idle", 3f, true, CrouchIdlePose);
-    public AnimationClip CrouchWalk { get; } = Whole("Crouch Walk", 1.2f, true, CrouchWalkPose);
-    public AnimationClip ProneIdle { get; } = new("Prone Idle", 3f, true, bodyAndSocket, (p, t) => PronePose(p, t, 0f));
-    public AnimationClip ProneCrawl { get; } = new("Prone Crawl", 1.6f, true, bodyAndSocket, (p, t) => PronePose(p, t, 1f));
-    public AnimationClip Seated { get; } = new("Seated", 4f, true, bodyAndSocket, SeatedPose);
-    public AnimationClip Death { get; } = Whole("Death", 1.2f, false, DeathPose);
+    public AnimationClip Idle { get; } = Whole(tabulated, "Idle", 3f, true, IdlePose);
+    public AnimationClip Walk { get; } = Whole(tabulated, "Walk", 1.0f, true, (p, t) => WalkPose(p, t, 1f));
+    public AnimationClip WalkBack { get; } = Whole(tabulated, "Walk Back", 1.1f, true, (p, t) => WalkPose(p, t, -1f));
+    public AnimationClip StrafeLeft { get; } = Whole(tabulated, "Strafe Left", 1.0f, true, (p, t) => StrafePose(p, t, -1f));
+    public AnimationClip StrafeRight { get; } = Whole(tabulated, "Strafe Right", 1.0f, true, (p, t) => StrafePose(p, t, 1f));
+    public AnimationClip Run { get; } = Whole(tabulated, "Run", 0.7f, true, RunPose);
+    public AnimationClip CrouchIdle { get; } = Whole(tabulated, "Crouch Idle", 3f, true, CrouchIdlePose);
+    public AnimationClip CrouchWalk { get; } = Whole(tabulated, "Crouch Walk", 1.2f, true, CrouchWalkPose);
+    public AnimationClip ProneIdle { get; } = Clip(tabulated, "Prone Idle", 3f, true, bodyAndSocket, (p, t) => PronePose(p, t, 0f));
+    public AnimationClip ProneCrawl { get; } = Clip(tabulated, "Prone Crawl", 1.6f, true, bodyAndSocket, (p, t) => PronePose(p, t, 1f));
+    public AnimationClip Seated { get; } = Clip(tabulated, "Seated", 4f, true, bodyAndSocket, SeatedPose);
+    public AnimationClip Death { get; } = Whole(tabulated, "Death", 1.2f, false, DeathPose);
 
     /// <summary>Rifle at the shoulder, gently breathing.</summary>
-    public AnimationClip AimRifle { get; } = Upper("Aim Rifle", 2f, true, new HoldTrack(RifleForegrip,
+    public AnimationClip AimRifle { get; } = Upper(tabulated, "Aim Rifle", 2f, true, new HoldTrack(RifleForegrip,
         new(0f, aimWrist, aimWeapon, default, 1f),
         new(0.5f, aimWrist + new Vector3(0f, 0.006f, -0.004f), aimWeapon + new Vector3(-0.6f, 0f, 0f), default, 1f),
         new(1f, aimWrist, aimWeapon, default, 1f)));
 
     /// <summary>Pistol held out in both hands.</summary>
-    public AnimationClip AimPistol { get; } = Upper("Aim Pistol", 2f, true, new HoldTrack(0f,
+    public AnimationClip AimPistol { get; } = Upper(tabulated, "Aim Pistol", 2f, true, new HoldTrack(0f,
         new(0f, new(0.06f, 0.15f, 0.42f), new(0f, -5f, 0f), new(0.02f, 0.11f, 0.43f), 0f),
         new(0.5f, new(0.06f, 0.156f, 0.418f), new(-0.6f, -5f, 0f), new(0.02f, 0.116f, 0.428f), 0f),
         new(1f, new(0.06f, 0.15f, 0.42f), new(0f, -5f, 0f), new(0.02f, 0.11f, 0.43f), 0f)));
 
     /// <summary>Weapon tilted, left hand takes the magazine down to the belt and back, then the grip again.</summary>
-    public AnimationClip Reload { get; } = Upper("Reload", 2.2f, false, new HoldTrack(RifleForegrip,
+    public AnimationClip Reload { get; } = Upper(tabulated, "Reload", 2.2f, false, new HoldTrack(RifleForegrip,
         new(0f, aimWrist, aimWeapon, default, 1f),
         new(0.12f, new(0.12f, 0.0f, 0.25f), new(15f, -10f, 35f), new(0.06f, -0.1f, 0.34f), 1f),
         new(0.25f, new(0.12f, 0.0f, 0.25f), new(15f, -10f, 35f), new(0.06f, -0.12f, 0.33f), 0f),
@@ -71,7 +75,7 @@ public sealed class SoldierClips
         new(1f, aimWrist, aimWeapon, default, 1f)));
 
     /// <summary>Rifle lowered in the right hand while the left arm swings back and over to throw.</summary>
-    public AnimationClip Throw { get; } = Upper("Throw", 1.1f, false, new HoldTrack(RifleForegrip,
+    public AnimationClip Throw { get; } = Upper(tabulated, "Throw", 1.1f, false, new HoldTrack(RifleForegrip,
         new(0f, aimWrist, aimWeapon, default, 1f),
         new(0.15f, new(0.16f, -0.12f, 0.18f), new(50f, 0f, 0f), new(-0.2f, 0.1f, 0.1f), 0f),
         new(0.35f, new(0.16f, -0.12f, 0.18f), new(50f, 0f, 0f), new(-0.4f, 0.35f, -0.22f), 0f),
@@ -80,17 +84,22 @@ public sealed class SoldierClips
         new(1f, aimWrist, aimWeapon, default, 1f)));
 
     /// <summary>Weapon brought down and up again, as when changing weapons.</summary>
-    public AnimationClip Equip { get; } = Upper("Equip", 0.7f, false, new HoldTrack(RifleForegrip,
+    public AnimationClip Equip { get; } = Upper(tabulated, "Equip", 0.7f, false, new HoldTrack(RifleForegrip,
         new(0f, aimWrist, aimWeapon, default, 1f),
         new(0.45f, new(0.18f, -0.22f, 0.12f), new(60f, 0f, 0f), new(-0.16f, -0.22f, 0.1f), 0f),
         new(1f, aimWrist, aimWeapon, default, 1f)));
 
     /// <summary>Additive kick of the shoulders and head when a shot goes off.</summary>
-    public AnimationClip Fire { get; } = new("Fire", 0.18f, false, twitchBones, FirePose);
+    public AnimationClip Fire { get; } = Clip(tabulated, "Fire", 0.18f, false, twitchBones, FirePose);
 
-    static AnimationClip Whole(string name, float length, bool loop, ClipPoser pose) => new(name, length, loop, body, pose);
+    static AnimationClip Clip(bool tabulated, string name, float length, bool loop, string[] bones, ClipPoser pose) =>
+        new(name, length, loop, bones, pose) { tabulated = tabulated };
 
-    static AnimationClip Upper(string name, float length, bool loop, HoldTrack track) => new(name, length, loop, HoldTrack.Bones, track.Sample);
+    static AnimationClip Whole(bool tabulated, string name, float length, bool loop, ClipPoser pose) =>
+        Clip(tabulated, name, length, loop, body, pose);
+
+    static AnimationClip Upper(bool tabulated, string name, float length, bool loop, HoldTrack track) =>
+        Clip(tabulated, name, length, loop, HoldTrack.Bones, track.Sample);
 
     static float Sin(float t, float phase = 0f) => MathF.Sin((t + phase) * Tau);
     static float Cos(float t, float phase = 0f) => MathF.Cos((t + phase) * Tau);

@@ -136,7 +136,9 @@ public sealed class AudioSource : Behaviour
     /// <summary>Stops the clip and every one-shot of this source; the next play starts from the beginning.</summary>
     public void Stop()
     {
-        AudioMixer.StopAll(this);
+        // Looking through every voice is wasted on a source that plays nothing: pooled objects switched off by the
+        // hundred a second, bullets out of earshot above all.
+        if (voice is not null || oneShots > 0) AudioMixer.StopAll(this);
         pausedValue = false;
         pendingTime = 0;
     }

@@ -21,11 +21,24 @@ public static class Log
     public static event Action<LogEntry>? MessageLogged;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
+
+    /// <summary>An interpolated info line, formatted only when <see cref="IsHeard"/>.</summary>
+    public static void Info(ref LogInfoHandler message)
+    {
+        if (message.Heard) Write(LogLevel.Info, message.ToStringAndClear());
+    }
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     /// <summary>Logs an exception with its stack as an error; <paramref name="context"/> says where it was caught.</summary>
     public static void Exception(Exception e, string context) => Write(LogLevel.Error, $"{context}: {e}");
+
+    /// <summary>Whether an entry of <paramref name="level"/> would reach the console, a capture or a listener.</summary>
+    public static bool IsHeard(LogLevel level)
+    {
+        if (level >= ConsoleLevel || MessageLogged is not null) return true;
+        lock (gate) return captures.Count > 0;
+    }
 
     public static void Write(LogLevel level, string message)
     {

@@ -10,21 +10,91 @@ public enum Space { World, Self }
 /// </summary>
 public sealed class Transform : Component
 {
+    /// <summary>
+    /// Counts every change of a local value or parent anywhere. A transform whose world pose was confirmed at the current
+    /// count needs no look at its parents: nothing has moved since. The engine runs on one thread, as its runtime does.
+    /// </summary>
+    static long changeCount;
+
+    /// <summary>Counts every change of a parent or of a subtree listener anywhere, after which remembered listeners above are looked up again.</summary>
+    static long hierarchyVersion;
+
     Vector3 localPos;
     Quaternion localRot = Quaternion.Identity;
     Vector3 localScl = Vector3.One;
     Transform? parentTransform;
     internal readonly List<Transform> childList = new();
     Matrix4x4 world = Matrix4x4.Identity;
-    Vector3 worldPos;
     Quaternion worldRot = Quaternion.Identity;
-    bool dirty = true;
+    // World values are worked out when read, not pushed down at each move: moving a soldier would otherwise touch every
+    // bone, mesh and weapon part under it each frame, though most are never read before it moves again.
+    bool localChanged = true;
+    int worldVersion;
+    int parentVersionSeen;
+    long checkedAt = -1;
+    long changedAt;
+    long hasChangedClearedAt = -1;
 
-    /// <summary>Called whenever this transform's world pose becomes stale; physics keeps its colliders in step through it.</summary>
-    internal Action<Transform>? poseChanged;
+    // Change notices go only down paths that lead to a listener, and stop where one already went since the last read.
+    Action<Transform>? listeners;
+    int listenersBelow;
+    bool notified;
+    Action<Transform>? subtreeListeners;
+    // The nearest transform at or above this one with a subtree listener, as of hierarchyVersion: a bone written each
+    // pose finds its figure's listener without walking up to it every time.
+    Transform? listenerAbove;
+    long listenerAboveVersion = -1;
+
+    /// <summary>
+    /// Called whenever this transform's world pose may have gone stale (it or a parent moved), at least once after each
+    /// read of its pose; physics keeps its colliders in step through it.
+    /// </summary>
+    internal event Action<Transform>? poseChanged
+    {
+        add
+        {
+            if (value is null) return;
+            listeners += value;
+            CountListeners(this, 1);
+        }
+        remove
+        {
+            var before = listeners;
+            listeners -= value;
+            if (!ReferenceEquals(before, listeners)) CountListeners(this, -1);
+        }
+    }
+
+    /// <summary>
+    /// Called whenever this transform or anything below it changes a local value or its parent, with the one that
+    /// changed: a whole object heard of at once without a walk down to each of its parts. A part taken out from under
+    /// it is told of as it leaves.
+    /// </summary>
+    internal event Action<Transform>? subtreeChanged
+    {
+        add
+        {
+            subtreeListeners += value;
+            hierarchyVersion++;
+        }
+        remove
+        {
+            subtreeListeners -= value;
+            hierarchyVersion++;
+        }
+    }
 
     /// <summary>Set whenever the transform or a parent moves; cleared by whoever watches it.</summary>
-    public bool hasChanged { get; set; } = true;
+    public bool hasChanged
+    {
+        get
+        {
+            for (var t = this; t is not null; t = t.parentTransform)
+                if (t.changedAt > hasChangedClearedAt) return true;
+            return false;
+        }
+        set => hasChangedClearedAt = value ? -1 : changeCount;
+    }
 
     public Transform? parent
     {
@@ -55,7 +125,7 @@ public sealed class Transform : Component
         {
             if (!IsFinite(value)) { Log.Error($"{name}: position {value} is not finite; kept {localPos}"); return; }
             localPos = value;
-            MarkDirty();
+            Changed();
         }
     }
 
@@ -67,7 +137,7 @@ public sealed class Transform : Component
             float length2 = value.LengthSquared();
             if (!(length2 > 1e-12f) || !float.IsFinite(length2)) { Log.Error($"{name}: rotation {value} is not a rotation; kept {localRot}"); return; }
             localRot = Quaternion.Normalize(value);
-            MarkDirty();
+            Changed();
         }
     }
 
@@ -87,7 +157,7 @@ public sealed class Transform : Component
         if (p == localPos && q == localRot) return;
         localPos = p;
         localRot = q;
-        MarkDirty();
+        Changed();
     }
 
     public Vector3 localScale
@@ -97,7 +167,7 @@ public sealed class Transform : Component
         {
             if (!IsFinite(value)) { Log.Error($"{name}: scale {value} is not finite; kept {localScl}"); return; }
             localScl = value;
-            MarkDirty();
+            Changed();
         }
     }
 
@@ -111,7 +181,7 @@ public sealed class Transform : Component
 
     public Vector3 position
     {
-        get { Refresh(); return worldPos; }
+        get { Refresh(); return world.Translation; }
         set => localPosition = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
     }
 
@@ -194,11 +264,21 @@ public sealed class Transform : Component
         // An object taken out of a hierarchy stays in that hierarchy's scene (kept objects stay kept).
         var home = scenes.SceneOf(this);
         if (parentTransform is null) scenes.RemoveRoot(gameObject);
-        else SameObjectList.Remove(parentTransform.childList, this);
+        else
+        {
+            TellAncestors(parentTransform, this);
+            SameObjectList.Remove(parentTransform.childList, this);
+            CountListeners(parentTransform, -listenersBelow);
+        }
         parentTransform = newParent;
+        hierarchyVersion++;
         if (newParent is null) scenes.AddRoot(gameObject, home is { isLoaded: true } ? home : null);
-        else newParent.childList.Add(this);
-        MarkDirty();
+        else
+        {
+            newParent.childList.Add(this);
+            CountListeners(newParent, listenersBelow);
+        }
+        Changed();
         if (worldPositionStays)
         {
             position = keepPos;
@@ -299,35 +379,99 @@ public sealed class Transform : Component
 
     public void LookAt(Transform target) => LookAt(target.position);
 
-    void MarkDirty()
+    void Changed()
     {
-        hasChanged = true;
-        poseChanged?.Invoke(this);
-        if (dirty) return;
-        dirty = true;
-        foreach (var c in childList) c.MarkDirty();
+        localChanged = true;
+        changedAt = ++changeCount;
+        if (listenersBelow > 0) Notify();
+        TellAncestors(this, this);
+    }
+
+    static void TellAncestors(Transform from, Transform changed)
+    {
+        for (var t = from.ListenerAbove(); t is not null; t = t.parentTransform?.ListenerAbove())
+            t.subtreeListeners?.Invoke(changed);
+    }
+
+    Transform? ListenerAbove()
+    {
+        if (listenerAboveVersion == hierarchyVersion) return listenerAbove;
+        var t = this;
+        while (t is not null && t.subtreeListeners is null) t = t.parentTransform;
+        listenerAbove = t;
+        listenerAboveVersion = hierarchyVersion;
+        return t;
+    }
+
+    void Notify()
+    {
+        listeners?.Invoke(this);
+        if (notified) return;
+        notified = true;
+        var list = childList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].listenersBelow > 0) list[i].Notify();
+    }
+
+    /// <summary>
+    /// Listeners came or went at or below <paramref name="from"/>. The flags up the chain are cleared, so the next move
+    /// above finds its way down to a new one.
+    /// </summary>
+    static void CountListeners(Transform? from, int delta)
+    {
+        if (delta == 0) return;
+        for (var t = from; t is not null; t = t.parentTransform)
+        {
+            t.listenersBelow += delta;
+            t.notified = false;
+        }
     }
 
     void Refresh()
     {
-        if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
-        if (parentTransform is null)
+        if (checkedAt != changeCount) Recheck();
+    }
+
+    void Recheck()
+    {
+        bool stale = localChanged;
+        var p = parentTransform;
+        if (p is not null)
         {
-            world = local;
-            worldRot = localRot;
+            p.Refresh();
+            stale |= p.worldVersion != parentVersionSeen;
         }
-        else
+        if (stale)
         {
-            world = local * parentTransform.localToWorldMatrix;
-            worldRot = Quaternion.Normalize(parentTransform.rotation * localRot);
+            // Scale, rotation and translation written straight into one matrix instead of multiplying three.
+            var m = Matrix4x4.CreateFromQuaternion(localRot);
+            var s = localScl;
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            m.M41 = localPos.X; m.M42 = localPos.Y; m.M43 = localPos.Z;
+            if (p is null)
+            {
+                world = m;
+                worldRot = localRot;
+            }
+            else
+            {
+                world = m * p.world;
+                worldRot = Quaternion.Normalize(p.worldRot * localRot);
+                parentVersionSeen = p.worldVersion;
+            }
+            worldVersion++;
+            localChanged = false;
         }
-        worldPos = world.Translation;
-        dirty = false;
+        notified = false;
+        checkedAt = changeCount;
     }
 
     internal void DetachFromParentOnDestroy()
     {
-        parentTransform?.childList.Remove(this);
+        if (parentTransform is null) return;
+        parentTransform.childList.Remove(this);
+        CountListeners(parentTransform, -listenersBelow);
     }
 }

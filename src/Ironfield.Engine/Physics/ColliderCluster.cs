@@ -29,6 +29,9 @@ internal sealed class ColliderCluster
     BoxLanes[] memberBoxes = new BoxLanes[1];
     ClusterReach? reach;
     Vector3 lazyMin, lazyMax;
+    // While it has lazy members, any move under the root (the object itself or a bone) makes them stale.
+    readonly Action<Transform> moved;
+    bool listening;
 
     // The transforms above the root when it was chosen: only while they stay the same is it still the highest
     // carrier of a body above its members (a limb put back on its figure after lying loose must rejoin the figure).
@@ -41,6 +44,7 @@ internal sealed class ColliderCluster
     {
         this.root = root;
         this.world = world;
+        moved = _ => world.Stale(this);
         NoteAncestry();
     }
 
@@ -79,6 +83,11 @@ internal sealed class ColliderCluster
     {
         reach?.Invalidate();
         lazyAtStale = true;
+        bool listen = lazyCount > 0;
+        if (listen == listening) return;
+        if (listen) root.subtreeChanged += moved;
+        else root.subtreeChanged -= moved;
+        listening = listen;
     }
 
     bool[] LazyAt()
@@ -148,7 +157,9 @@ internal sealed class ColliderCluster
     public float Ray<T>(in SlabRay ray, float limit, ref T visitor) where T : struct, ITreeVisitor
     {
         if (!visitor.WantsCluster(this)) return limit;
-        if (stale) Freshen(ref visitor);
+        // The leaf's box is grown by the tree's margin and holds the body too: a ray that passes the box the bones are
+        // held by meets no bone, and need not pose any. That box is only current while no visit has moved them since.
+        if (stale && (dirty || Reaches(ray, lazyMin, lazyMax, limit))) Freshen(ref visitor);
         // Members changed by a visit during this walk are not grouped yet: their own boxes are read instead.
         if (dirty) return RayByMember(ray, limit, ref visitor);
         int count = members.Count;
@@ -164,6 +175,14 @@ internal sealed class ColliderCluster
             }
         }
         return limit;
+    }
+
+    static bool Reaches(in SlabRay ray, in Vector3 min, in Vector3 max, float limit)
+    {
+        var one = default(BoxLanes);
+        one.Set(0, min, max);
+        ray.Enter(one, BoxLanes.FirstLanes(1), limit, out uint hits);
+        return hits != 0;
     }
 
     float RayByMember<T>(in SlabRay ray, float limit, ref T visitor) where T : struct, ITreeVisitor

@@ -107,14 +107,14 @@ internal static class TerrainQueries
     }
 
     /// <summary>
-    /// Whether a short path stays clear of the surface by the bounds of the blocks under it alone: every block its
-    /// footprint covers lies below the whole path by more than the lift there. Each point of the path is over one
-    /// of those blocks, so clearing them all clears the surface, and the start does not touch it either. Most
-    /// bullet sweeps, short and at head height, end here without reading a height.
+    /// Whether a short path stays clear of the surface by the bounds under it alone: every block its footprint
+    /// covers, or else every group of that block under the footprint, lies below the whole path by more than the
+    /// lift there. Each point of the path is over one of those, so clearing them all clears the surface, and the
+    /// start does not touch it either. Most bullet sweeps, short and at head height, end here without reading a height.
     /// </summary>
     static bool ClearsBlocks(TerrainData t, in Vector3 o, in Vector3 d, float maxT, float radius)
     {
-        const int B = TerrainData.BlockShift, MaxBlocks = 4;
+        const int B = TerrainData.BlockShift, M = TerrainData.MidShift, MaxBlocks = 4;
         var p0 = t.position;
         var e = o + d * maxT;
         float gx0 = (o.X - p0.X) * t.InvCellX, gz0 = (o.Z - p0.Z) * t.InvCellZ;
@@ -127,9 +127,21 @@ internal static class TerrainQueries
         int bz0 = (int)minZ >> B, bz1 = Math.Min((int)maxZ, cells - 1) >> B;
         if ((bx1 - bx0 + 1) * (bz1 - bz0 + 1) > MaxBlocks) return false;
         float y0 = o.Y - p0.Y, gdx = d.X * t.InvCellX, gdz = d.Z * t.InvCellZ;
+        // Blocks the path does not clear may still be cleared by their groups under it: a path at chest height
+        // over rolling ground often passes below a block's bound but above the groups of cells it flies over.
+        const int GroupsPerBlock = 1 << (B - M);
+        int mx0 = (int)minX >> M, mx1 = Math.Min((int)maxX, cells - 1) >> M;
+        int mz0 = (int)minZ >> M, mz1 = Math.Min((int)maxZ, cells - 1) >> M;
         for (int bz = bz0; bz <= bz1; bz++)
             for (int bx = bx0; bx <= bx1; bx++)
-                if (!t.BlockBound(bx, bz).Clears(y0, d.Y, gx0, gdx, gz0, gdz, 0f, maxT, radius * t.BlockLift(bx, bz))) return false;
+            {
+                float lift = radius * t.BlockLift(bx, bz);
+                if (t.BlockBound(bx, bz).Clears(y0, d.Y, gx0, gdx, gz0, gdz, 0f, maxT, lift)) continue;
+                int lastX = Math.Min(mx1, (bx + 1) * GroupsPerBlock - 1), lastZ = Math.Min(mz1, (bz + 1) * GroupsPerBlock - 1);
+                for (int mz = Math.Max(mz0, bz * GroupsPerBlock); mz <= lastZ; mz++)
+                    for (int mx = Math.Max(mx0, bx * GroupsPerBlock); mx <= lastX; mx++)
+                        if (!t.MidBound(mx, mz).Clears(y0, d.Y, gx0, gdx, gz0, gdz, 0f, maxT, lift)) return false;
+            }
         return true;
     }
 

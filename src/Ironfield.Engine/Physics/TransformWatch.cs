@@ -5,7 +5,7 @@ namespace Ironfield.Engine.Physics;
 /// <summary>
 /// Watches one transform that carries colliders or a rigid body: when its pose goes stale it queues itself once,
 /// and the world refreshes what hangs on it before the next query or step. A watch whose colliders are all lazy
-/// members of one cluster only marks that cluster stale instead.
+/// members of one cluster listens to nothing itself: its cluster hears of every move under the object's root.
 /// </summary>
 internal sealed class TransformWatch
 {
@@ -13,8 +13,7 @@ internal sealed class TransformWatch
     public readonly List<Collider> colliders = new(1);
     public Rigidbody? rigidbody;
     public bool queued;
-    /// <summary>The cluster whose lazy members are all this watch's colliders, or null for a watch refreshed at once.</summary>
-    public ColliderCluster? lazyCluster;
+    ColliderCluster? lazy;
     readonly Action<Transform> handler;
 
     public TransformWatch(PhysicsWorld world, Transform transform)
@@ -22,11 +21,6 @@ internal sealed class TransformWatch
         this.transform = transform;
         handler = _ =>
         {
-            if (lazyCluster is { } cluster)
-            {
-                world.Stale(cluster);
-                return;
-            }
             if (queued) return;
             queued = true;
             world.Queue(this);
@@ -34,7 +28,23 @@ internal sealed class TransformWatch
         transform.poseChanged += handler;
     }
 
+    /// <summary>The cluster whose lazy members are all this watch's colliders, or null for a watch refreshed at once.</summary>
+    public ColliderCluster? lazyCluster
+    {
+        get => lazy;
+        set
+        {
+            if (ReferenceEquals(lazy, value)) return;
+            if (lazy is null) transform.poseChanged -= handler;
+            else if (value is null) transform.poseChanged += handler;
+            lazy = value;
+        }
+    }
+
     public bool IsEmpty => colliders.Count == 0 && rigidbody is null;
 
-    public void Detach() => transform.poseChanged -= handler;
+    public void Detach()
+    {
+        if (lazy is null) transform.poseChanged -= handler;
+    }
 }

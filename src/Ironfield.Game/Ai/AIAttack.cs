@@ -358,7 +358,8 @@ public sealed class AIAttack : Behaviour
             source.clip = weapon.FireAudioClips[Rand.Range(0, weapon.FireAudioClips.Length)];
             source.Play();
         }
-        if (weapon.MuzzleFlash != null) weapon.MuzzleFlash.Play();
+        // Each round flashes anew; a flash still burning from the last round would otherwise take no new start.
+        if (weapon.MuzzleFlash != null) weapon.MuzzleFlash.Restart();
     }
 
     /// <summary>The launch velocity that lobs a grenade onto <paramref name="target"/> on the higher arc, or a 35° throw when out of reach.</summary>

@@ -3,6 +3,7 @@ using Ironfield.Engine.Animation;
 using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Rendering;
+using Ironfield.Game.Content.Effects;
 using Ironfield.Game.Weapons;
 
 namespace Ironfield.Game.Ai;
@@ -89,6 +90,7 @@ public static class AIWeaponModels
             crossHairType = source.crossHairType,
         };
         weapon.FirePoint = muzzle.transform;
+        weapon.MuzzleFlash = MuzzleEffects.FlashFor(type, muzzle.transform);
         weapon.AimTransform = muzzle.transform;
         weapon.EquipClip = equipClip;
         weapon.BulletName = string.IsNullOrEmpty(definition.BulletName) ? "Bullet" : definition.BulletName;

@@ -6,9 +6,10 @@ namespace Ironfield.Game.Core;
 
 /// <summary>
 /// Drives every <see cref="BehaviourBase"/> of the scene through one flat array per hook, so the engine makes four
-/// calls per frame here instead of one per game component. A component sits only in the arrays of the hooks its
-/// class overrides. Arrays are replaced, never edited in place, so a pass that is walking one is never disturbed by
-/// a registration or removal made from inside a hook.
+/// calls per frame here instead of one per game component. A component sits only in the lists of the hooks its
+/// class overrides. The lists are edited in place and a pass re-reads length and entry at every step, so a change
+/// made from inside a hook acts at once: a component registered there is called later in the same pass, and a
+/// removal closes the gap, so the entry after a removed one that already ran waits for the next frame.
 /// </summary>
 public sealed class UpdateManager : Behaviour
 {
@@ -35,17 +36,17 @@ public sealed class UpdateManager : Behaviour
     /// <summary>Game time of the last slow pass.</summary>
     public float lastSlowCall { get; private set; }
 
-    public int regularUpdateArrayCount { get; private set; }
-    public int fixedUpdateArrayCount { get; private set; }
-    public int lateUpdateArrayCount { get; private set; }
-    public int slowUpdateArrayCount { get; private set; }
-    public int guiArrayCount { get; private set; }
+    public int regularUpdateArrayCount => regularArray.Length;
+    public int fixedUpdateArrayCount => fixedArray.Length;
+    public int lateUpdateArrayCount => lateArray.Length;
+    public int slowUpdateArrayCount => slowArray.Length;
+    public int guiArrayCount => guiArray.Length;
 
-    internal BehaviourBase?[] regularArray = Array.Empty<BehaviourBase?>();
-    internal BehaviourBase?[] fixedArray = Array.Empty<BehaviourBase?>();
-    internal BehaviourBase?[] lateArray = Array.Empty<BehaviourBase?>();
-    internal BehaviourBase?[] slowArray = Array.Empty<BehaviourBase?>();
-    internal BehaviourBase?[] guiArray = Array.Empty<BehaviourBase?>();
+    internal readonly HookList regularArray = new();
+    internal readonly HookList fixedArray = new();
+    internal readonly HookList lateArray = new();
+    internal readonly HookList slowArray = new();
+    internal readonly HookList guiArray = new();
 
     /// <summary>The dispatcher of the loaded scenes, or none; never creates one.</summary>
     public static UpdateManager? instance
@@ -82,95 +83,25 @@ public sealed class UpdateManager : Behaviour
         if (IsAlive(behaviour)) Destroy(behaviour.gameObject, 0f);
     }
 
-    /// <summary>Appends the component to the array of every hook its class overrides. No duplicate check.</summary>
+    /// <summary>Appends the component to the list of every hook its class overrides. No duplicate check.</summary>
     public void AddItemToArray(BehaviourBase behaviour)
     {
         var hooks = HooksOf(behaviour.GetType());
-        if ((hooks & Hooks.Update) != 0)
-        {
-            regularArray = ExtendAndAddItemToArray(regularArray, behaviour);
-            regularUpdateArrayCount++;
-        }
-        if ((hooks & Hooks.FixedUpdate) != 0)
-        {
-            fixedArray = ExtendAndAddItemToArray(fixedArray, behaviour);
-            fixedUpdateArrayCount++;
-        }
-        if ((hooks & Hooks.SlowUpdate) != 0)
-        {
-            slowArray = ExtendAndAddItemToArray(slowArray, behaviour);
-            slowUpdateArrayCount++;
-        }
-        if ((hooks & Hooks.GuiUpdate) != 0)
-        {
-            guiArray = ExtendAndAddItemToArray(guiArray, behaviour);
-            guiArrayCount++;
-        }
-        if ((hooks & Hooks.LateUpdate) != 0)
-        {
-            lateArray = ExtendAndAddItemToArray(lateArray, behaviour);
-            lateUpdateArrayCount++;
-        }
+        if ((hooks & Hooks.Update) != 0) regularArray.Add(behaviour);
+        if ((hooks & Hooks.FixedUpdate) != 0) fixedArray.Add(behaviour);
+        if ((hooks & Hooks.SlowUpdate) != 0) slowArray.Add(behaviour);
+        if ((hooks & Hooks.GuiUpdate) != 0) guiArray.Add(behaviour);
+        if ((hooks & Hooks.LateUpdate) != 0) lateArray.Add(behaviour);
     }
 
-    /// <summary>Takes the component out of every array that holds it (by engine equality).</summary>
+    /// <summary>Takes the component out of every list that holds it (by engine equality).</summary>
     public void RemoveSpecificItemFromArray(BehaviourBase? behaviour)
     {
-        if (CheckIfArrayContainsItem(regularArray, behaviour))
-        {
-            regularArray = ShrinkAndRemoveItemToArray(regularArray, behaviour);
-            regularUpdateArrayCount--;
-        }
-        if (CheckIfArrayContainsItem(fixedArray, behaviour))
-        {
-            fixedArray = ShrinkAndRemoveItemToArray(fixedArray, behaviour);
-            fixedUpdateArrayCount--;
-        }
-        if (CheckIfArrayContainsItem(slowArray, behaviour))
-        {
-            slowArray = ShrinkAndRemoveItemToArray(slowArray, behaviour);
-            slowUpdateArrayCount--;
-        }
-        if (CheckIfArrayContainsItem(guiArray, behaviour))
-        {
-            guiArray = ShrinkAndRemoveItemToArray(guiArray, behaviour);
-            guiArrayCount--;
-        }
-        if (CheckIfArrayContainsItem(lateArray, behaviour))
-        {
-            lateArray = ShrinkAndRemoveItemToArray(lateArray, behaviour);
-            lateUpdateArrayCount--;
-        }
-    }
-
-    public BehaviourBase?[] ExtendAndAddItemToArray(BehaviourBase?[] original, BehaviourBase? itemToAdd)
-    {
-        var result = new BehaviourBase?[original.Length + 1];
-        Array.Copy(original, result, original.Length);
-        result[original.Length] = itemToAdd;
-        return result;
-    }
-
-    /// <summary>
-    /// A copy one shorter, without the entries equal to <paramref name="itemToRemove"/>. When several entries are equal
-    /// (destroyed components all equal each other) the copy ends in empty slots, which the passes skip.
-    /// An array that does not hold the item comes back as it is.
-    /// </summary>
-    public BehaviourBase?[] ShrinkAndRemoveItemToArray(BehaviourBase?[] original, BehaviourBase? itemToRemove)
-    {
-        if (!CheckIfArrayContainsItem(original, itemToRemove)) return original;
-        var result = new BehaviourBase?[original.Length - 1];
-        int w = 0;
-        foreach (var entry in original)
-            if (entry != itemToRemove) result[w++] = entry;
-        return result;
-    }
-
-    public bool CheckIfArrayContainsItem(BehaviourBase?[] arrayToCheck, BehaviourBase? objectToCheckFor)
-    {
-        foreach (var entry in arrayToCheck)
-            if (entry == objectToCheckFor) return true;
-        return false;
+        regularArray.Remove(behaviour);
+        fixedArray.Remove(behaviour);
+        slowArray.Remove(behaviour);
+        guiArray.Remove(behaviour);
+        lateArray.Remove(behaviour);
     }
 
     protected override void Start() => Initializate = true;
@@ -179,7 +110,7 @@ public sealed class UpdateManager : Behaviour
     {
         if (!Initializate) return;
         SlowUpdate();
-        // Array and count are re-read on every step: a hook may register or remove components mid-pass.
+        // Length and entry are re-read on every step: a hook may register or remove components mid-pass.
         for (int i = 0; i < regularUpdateArrayCount; i++)
         {
             var b = regularArray[i];
@@ -233,12 +164,11 @@ public sealed class UpdateManager : Behaviour
 
     protected override void OnDestroy()
     {
-        regularArray = Array.Empty<BehaviourBase?>();
-        fixedArray = Array.Empty<BehaviourBase?>();
-        lateArray = Array.Empty<BehaviourBase?>();
-        slowArray = Array.Empty<BehaviourBase?>();
-        guiArray = Array.Empty<BehaviourBase?>();
-        regularUpdateArrayCount = fixedUpdateArrayCount = lateUpdateArrayCount = slowUpdateArrayCount = guiArrayCount = 0;
+        regularArray.Clear();
+        fixedArray.Clear();
+        lateArray.Clear();
+        slowArray.Clear();
+        guiArray.Clear();
     }
 
     static Hooks HooksOf(Type type)

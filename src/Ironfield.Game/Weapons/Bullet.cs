@@ -2,7 +2,6 @@ using System.Numerics;
 using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Physics;
-using Ironfield.Engine.Rendering;
 using Ironfield.Engine.Timing;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Core;
@@ -118,9 +117,15 @@ public sealed class Bullet : ProjectileBase
         flight.detectionStep = Math.Max(1, game.BulletHitDetectionStep);
         flight.bulletRange = data.Range;
         flight.hittableLayers = HittableLayers;
-        flight.disableAt = Time.time + Lifetime;
+        flight.launchedAt = Time.time;
+        flight.disableAt = flight.launchedAt + Lifetime;
+        flight.fromMuzzle = shooter != null && shooter.IsLocalPlayer && TracerMuzzle.Local.Take(data);
+        if (source != null && flyBy != null && Heard(source, flyBy, flight.newPos, flight.velocity, flight.gravity))
+        {
+            flight.heard = true;
+            source.PlayOneShot(flyBy);
+        }
         BulletFlights.Add(flight);
-        if (source != null && flyBy != null && Heard(source, flyBy, flight.newPos, flight.velocity, flight.gravity)) source.PlayOneShot(flyBy);
     }
 
     /// <summary>
@@ -164,7 +169,7 @@ public sealed class Bullet : ProjectileBase
         var layers = (GameData.Instance.TagsAndLayerSettings ?? new TagsAndLayersSettings()).LocalPlayerHitableLayers;
         int count = Physics.RaycastNonAlloc(camera.position, fromEye / length, launchHits, length + 0.1f, layers, QueryTriggerInteraction.Collide);
         for (int i = 0; i < count; i++)
-            if (OnHit(launchHits[i])) return true;
+            if (OnHit(launchHits[i], CachedTransform.forward)) return true;
         return false;
     }
 
@@ -243,9 +248,10 @@ public sealed class Bullet : ProjectileBase
     internal bool StopsAt(RaycastHit[] hits, int count)
     {
         ForgetParentPose();
+        var heading = Vector3.Normalize(Flight.velocity);
         for (int i = 0; i < count; i++)
         {
-            if (!OnHit(hits[i])) continue;
+            if (!OnHit(hits[i], heading)) continue;
             ref var flight = ref Flight;
             flight.newPos = hits[i].point;
             flight.hasHit = true;
@@ -291,8 +297,8 @@ public sealed class Bullet : ProjectileBase
 
     // ---- hits ---------------------------------------------------------------------------------------
 
-    /// <summary>Handles one hit; true when it stops the bullet.</summary>
-    bool OnHit(in RaycastHit hit)
+    /// <summary>Handles one hit, pushing what it meets along <paramref name="heading"/>; true when it stops the bullet.</summary>
+    bool OnHit(in RaycastHit hit, in Vector3 heading)
     {
         var data = bulletData;
         var collider = hit.collider;
@@ -312,7 +318,7 @@ public sealed class Bullet : ProjectileBase
         {
             var body = hit.rigidbody;
             if (body != null && !body.isKinematic)
-                body.AddForceAtPosition(CachedTransform.forward * (data.ImpactForce * ImpactForceStep / Time.fixedDeltaTime), hit.point);
+                body.AddForceAtPosition(heading * (data.ImpactForce * ImpactForceStep / Time.fixedDeltaTime), hit.point);
         }
 
         switch (target.tag)

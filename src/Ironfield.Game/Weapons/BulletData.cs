@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Rendering;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Vehicles;
 
@@ -55,6 +56,10 @@ public sealed class BulletData
     public Transform? cameraPos;
 
     public Transform? muzzlePos;
+
+    /// <summary>Where the shooter's own view shows the round leave (the first-person barrel's front), and the camera that draws it.</summary>
+    public Transform? flashPoint;
+    public Camera? flashCamera;
 
     public BulletData() { }
 

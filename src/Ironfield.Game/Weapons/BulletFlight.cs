@@ -27,4 +27,13 @@ internal struct BulletFlight
     public bool realisticBallistics, hasHit;
     /// <summary>The local player's bullet is still being brought onto the view's line.</summary>
     public bool correcting;
+    /// <summary>
+    /// Its fly-by plays, and the sound follows the bullet's transform: only such a bullet is placed as it flies. The
+    /// tracers and the sweeps read the flight itself, so the thousands out of earshot never touch their transforms.
+    /// </summary>
+    public bool heard;
+    /// <summary>The local player's bullet: its tracer starts at the first-person muzzle while it fades.</summary>
+    public bool fromMuzzle;
+    /// <summary><see cref="Engine.Timing.Time.time"/> of the shot.</summary>
+    public float launchedAt;
 }

@@ -157,6 +157,6 @@ static class BulletFlights
         else f.stepsToSweep--;
 
         f.fixedFrame++;
-        Bullet.Place(f.transform, f.newPos, f.velocity);
+        if (f.heard) Bullet.Place(f.transform, f.newPos, f.velocity);
     }
 }

@@ -12,6 +12,10 @@ public sealed class BulletTracer
     /// <summary>Seconds over which a point of the streak fades out.</summary>
     public float time = 0.1f;
     public float startWidth = 0.035f, endWidth = 0.01f;
+    /// <summary>Pixels the streak is never drawn thinner than, so a tracer far off or crossing the view still reads as a line.</summary>
+    public float minPixelWidth = 1.5f;
+    /// <summary>Width at the muzzle end of the local player's tracer, a hand's length from the eye.</summary>
+    public float muzzleWidth = 0.003f;
     public ColorGradient colorGradient = new();
     public EffectBlend blendMode = EffectBlend.Additive;
 

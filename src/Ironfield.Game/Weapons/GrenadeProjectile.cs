@@ -47,10 +47,13 @@ public sealed class GrenadeProjectile : ProjectileBase
     public bool isNetwork;
 
     int m_FuseLeft;
+    bool m_FuseOut;
+    Action? m_GoOff;
 
     protected override void Awake()
     {
         base.Awake();
+        m_GoOff = GoOffAfterStep;
         if (m_rigidBody == null) m_rigidBody = GetComponent<Rigidbody>();
         if (audioSource == null) audioSource = GetComponent<AudioSource>();
     }
@@ -60,6 +63,7 @@ public sealed class GrenadeProjectile : ProjectileBase
         base.OnDisable();
         // Deferred calls outlive a pooled object's deactivation; the fuse must not tick on in the pool.
         CancelInvoke(nameof(Counter));
+        m_FuseOut = false;
     }
 
     public override void InitProjectile(BulletData data)
@@ -69,17 +73,27 @@ public sealed class GrenadeProjectile : ProjectileBase
         if (m_rigidBody != null) m_rigidBody.velocity = (data.Speed + 1f) * CachedTransform.forward;
         if (trailRenderer != null) trailRenderer.Clear();
         CancelInvoke(nameof(Counter));
+        m_FuseOut = false;
         if (explosionMethod != ExplosionMethod.Timer) return;
         m_FuseLeft = TimeToExploit;
         InvokeRepeating(nameof(Counter), 1f, 1f);
     }
 
-    /// <summary>One second of fuse.</summary>
+    /// <summary>One second of fuse; the last one ends at the next physics step, where the blast's search is cheap.</summary>
     void Counter()
     {
         m_FuseLeft--;
         if (m_FuseLeft > 0) return;
         CancelInvoke(nameof(Counter));
+        m_FuseOut = true;
+        AfterPhysicsStep.Queue(m_GoOff!);
+    }
+
+    // A grenade pooled or thrown again before the step has a new fuse, or none, by then.
+    void GoOffAfterStep()
+    {
+        if (!m_FuseOut) return;
+        m_FuseOut = false;
         Detonate(CachedTransform.position, Quaternion.Identity);
         gameObject.SetActive(false);
     }

@@ -537,6 +537,9 @@ public partial class Weapon
         record.IsLocalPlayer = true;
         record.cameraPos = camera != null ? camera!.transform : null;
         record.muzzlePos = muzzle;
+        record.flashPoint = muzzleFlash != null ? muzzleFlash!.transform : muzzle;
+        var references = References;
+        record.flashCamera = references != null ? references.weaponCamera : null;
     }
 
     Transform SpreadTransform => muzzle != null ? muzzle! : CachedTransform;
@@ -598,11 +601,7 @@ public partial class Weapon
     /// </summary>
     void PlayFX()
     {
-        if (muzzleFlash != null && (!isAiming || weaponType == WeaponType.Launcher))
-        {
-            muzzleFlash!.Stop(false);
-            muzzleFlash.Play(false);
-        }
+        if (muzzleFlash != null && (!isAiming || weaponType == WeaponType.Launcher)) muzzleFlash!.Restart();
         if (cartridgeEjectEffect != null && weaponType != WeaponType.Sniper) cartridgeEjectEffect!.Play(false);
     }
 

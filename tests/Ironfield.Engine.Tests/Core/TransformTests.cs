@@ -241,4 +241,81 @@ public sealed class TransformTests : EngineTest
         SameRotation(MathEx.FromEuler(0, 90, 0), parent.localRotation);
         Assert.Equal(2, log.Errors.Count(e => e.Contains("arm")));
     }
+
+    [Fact]
+    public void ListenersBelowHearEachMoveAboveThatFollowsARead()
+    {
+        var root = Make("root", Vector3.Zero, Vector3.Zero, Vector3.One);
+        var mid = Make("mid", new Vector3(0, 1, 0), Vector3.Zero, Vector3.One, root);
+        var leaf = Make("leaf", new Vector3(0, 1, 0), Vector3.Zero, Vector3.One, mid);
+        var heard = new List<Transform>();
+        leaf.poseChanged += heard.Add;
+
+        root.position = new Vector3(1, 0, 0);
+        Assert.Equal(new[] { leaf }, heard);
+        Near(new Vector3(1, 2, 0), leaf.position);
+
+        heard.Clear();
+        mid.localRotation = MathEx.FromEuler(0, 0, 90);
+        root.position = new Vector3(2, 0, 0);
+        Assert.NotEmpty(heard);
+        Near(new Vector3(1, 1, 0), leaf.position);
+
+        // A listener joining under parts already told of a move still hears the next one.
+        var late = Make("late", Vector3.Zero, Vector3.Zero, Vector3.One, mid);
+        root.position = new Vector3(2.5f, 0, 0);
+        var lateHeard = 0;
+        late.poseChanged += _ => lateHeard++;
+        root.position = new Vector3(3, 0, 0);
+        Assert.Equal(1, lateHeard);
+
+        heard.Clear();
+        leaf.poseChanged -= heard.Add;
+        root.position = new Vector3(4, 0, 0);
+        Assert.Empty(heard);
+    }
+
+    [Fact]
+    public void AnObjectHearsOfChangesAnywhereBelowItAndOfPartsLeaving()
+    {
+        var body = Make("body", Vector3.Zero, Vector3.Zero, Vector3.One);
+        var arm = Make("arm", Vector3.Zero, Vector3.Zero, Vector3.One, body);
+        var hand = Make("hand", Vector3.Zero, Vector3.Zero, Vector3.One, arm);
+        var elsewhere = Make("elsewhere", Vector3.Zero, Vector3.Zero, Vector3.One);
+        var heard = new List<Transform>();
+        body.subtreeChanged += heard.Add;
+
+        hand.localRotation = MathEx.FromEuler(10, 0, 0);
+        body.localPosition = new Vector3(0, 1, 0);
+        hand.SetParent(elsewhere, true);
+        Assert.Equal(new[] { hand, body, hand }, heard);
+
+        heard.Clear();
+        hand.localPosition = new Vector3(5, 0, 0);
+        Assert.Empty(heard);
+    }
+
+    [Fact]
+    public void ChangedFlagsFollowMovesFromAboveOnly()
+    {
+        var parent = Make("parent", Vector3.Zero, Vector3.Zero, Vector3.One);
+        var child = Make("child", Vector3.Zero, Vector3.Zero, Vector3.One, parent);
+        parent.hasChanged = child.hasChanged = false;
+
+        child.localPosition = Vector3.One;
+        Assert.False(parent.hasChanged);
+        Assert.True(child.hasChanged);
+
+        child.hasChanged = false;
+        parent.localScale = new Vector3(2, 2, 2);
+        Assert.True(child.hasChanged);
+        Near(new Vector3(2, 2, 2), child.position);
+
+        var other = Make("other", new Vector3(10, 0, 0), Vector3.Zero, Vector3.One);
+        child.hasChanged = other.hasChanged = false;
+        child.SetParent(other, false);
+        Assert.True(child.hasChanged);
+        Assert.False(other.hasChanged);
+        Near(new Vector3(11, 1, 1), child.position);
+    }
 }

@@ -183,6 +183,32 @@ public class BotCombatTests
     }
 
     [Fact]
+    public void Every_round_a_bot_fires_lights_its_muzzle_flash_and_glow()
+    {
+        using var duel = new Duel(20f);
+        var (arena, bot) = (duel.Arena, duel.Bot);
+        var attack = bot.AIAttack!;
+        arena.RunFor(attack.CurrentWeapon!.EquipTime + 0.05f);
+        // Quicker than the flash burns, so each round must start a flash of its own.
+        attack.CurrentWeapon.weaponInfor.FireRate = 0.03f;
+        var flash = attack.CurrentWeapon.MuzzleFlash!;
+
+        int shots = 0, lit = 0;
+        float end = Time.time + 0.5f;
+        while (Time.time < end)
+        {
+            attack.Fire(FireReason.Forced);
+            arena.Step();
+            if (BotArena.Shots.Count == shots) continue;
+            shots = BotArena.Shots.Count;
+            lit++;
+            Assert.True(flash.particleCount > 0, $"no flash with shot {shots}");
+            Assert.True(Weapons.WeaponFireTests.Glow(flash).particleCount > 0, $"no glow with shot {shots}");
+        }
+        Assert.True(lit >= 10, $"{lit} rounds fired");
+    }
+
+    [Fact]
     public void At_point_blank_the_enemy_is_hit_directly_without_a_bullet()
     {
         using var duel = new Duel(1.5f);

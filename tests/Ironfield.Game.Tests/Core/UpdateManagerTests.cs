@@ -123,6 +123,27 @@ public class UpdateManagerTests
     }
 
     [Fact]
+    public void Switching_a_registered_component_off_and_on_allocates_nothing()
+    {
+        NewScene();
+        for (int i = 0; i < 40; i++) new GameObject("filler").AddComponent<AllHooks>();
+        var pooled = new GameObject("pooled").AddComponent<AllHooks>();
+        host.Step(); // a component that has not started yet queues its Start on every enable
+        pooled.enabled = false;
+        pooled.enabled = true;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            pooled.enabled = false;
+            pooled.enabled = true;
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(41, manager.regularUpdateArrayCount);
+    }
+
+    [Fact]
     public void A_component_created_inside_a_hook_is_called_in_the_same_pass()
     {
         NewScene();

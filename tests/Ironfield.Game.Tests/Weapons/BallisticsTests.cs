@@ -57,10 +57,14 @@ public sealed class BallisticsTests : IDisposable
     [InlineData(-1f, 0.1f, -3f, true)]
     [InlineData(0.001f, 0.05f, -1f, true)]
     [InlineData(0.002f, 1f, 0.002f, false)]
-    public void A_flying_bullet_sits_where_it_flies_and_faces_along_its_velocity_level(float x, float y, float z, bool poolTurned)
+    public void A_heard_bullet_sits_where_it_flies_and_faces_along_its_velocity_level(float x, float y, float z, bool poolTurned)
     {
         // The pool the bullets hang under may itself stand anywhere, turned.
         if (poolTurned) range.Pool.transform.SetPositionAndRotation(new Vector3(7f, -2f, 4f), Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, -0.4f));
+        // Its fly-by is heard from the muzzle, and the sound follows the bullet's transform.
+        var ear = new GameObject("Ears");
+        ear.transform.position = new Vector3(0f, 60f, 0f);
+        ear.AddComponent<AudioListener>();
         var bullet = range.Fire(new Vector3(0f, 60f, 0f), new Vector3(x, y, z), BallisticsRange.Shot(Shooter(CombatScene.TeamA), speed: 150f));
         range.Step(4);
 
@@ -341,6 +345,44 @@ public sealed class BallisticsTests : IDisposable
         range.RunFor(0.5f);
         Assert.Equal(1, BallisticsRange.ActiveUnder(wall.transform, Bullet.ImpactConcrete));
         Assert.Empty(EffectsDrawList.Current.ribbons.ToArray());
+    }
+
+    [Theory]
+    [InlineData(60f, 60f)]
+    [InlineData(75f, 45f)]
+    public void The_local_players_tracer_runs_from_where_the_flash_shows_to_the_bullet_until_it_fades(float viewFov, float weaponFov)
+    {
+        var player = new GameObject("Me").AddComponent<Player>();
+        player.IsLocalPlayer = true;
+        var view = new GameObject("View").AddComponent<Camera>();
+        view.transform.position = new Vector3(0f, 10f, 0f);
+        view.fieldOfView = viewFov;
+        var weaponView = new GameObject("Weapon view").AddComponent<Camera>();
+        weaponView.transform.SetParent(view.transform, false);
+        weaponView.fieldOfView = weaponFov;
+        var flash = new GameObject("Flash").transform;
+        flash.SetParent(weaponView.transform, false);
+        flash.localPosition = new Vector3(0.2f, -0.15f, 0.6f);
+        var data = BallisticsRange.Shot(player, drop: 0f);
+        (data.cameraPos, data.muzzlePos, data.flashPoint, data.flashCamera) = (view.transform, flash, flash, weaponView);
+
+        var bullet = range.Fire(flash.position, Vector3.UnitZ, data);
+        range.Step(2);
+        var list = EffectsDrawList.Current;
+        var tracer = Assert.Single(list.ribbons.ToArray());
+        var head = list.ribbonPoints[tracer.firstPoint];
+        var tail = list.ribbonPoints[tracer.firstPoint + 1];
+        Assert.True(Vector3.Distance(bullet.newPos, head.position) < 1e-4f, $"head {head.position}, bullet {bullet.newPos}");
+        // The muzzle end sits on the screen where the weapon camera draws the flash.
+        var seen = view.WorldToScreenPoint(tail.position);
+        var drawn = weaponView.WorldToScreenPoint(flash.position);
+        Assert.True(Vector2.Distance(new Vector2(seen.X, seen.Y), new Vector2(drawn.X, drawn.Y)) < 0.5f, $"seen at {seen}, flash drawn at {drawn}");
+        Assert.True(tracer.minPixelWidth >= 1f, "a far tracer keeps a visible width");
+
+        range.RunFor(0.15f);
+        tracer = Assert.Single(EffectsDrawList.Current.ribbons.ToArray());
+        tail = EffectsDrawList.Current.ribbonPoints[tracer.firstPoint + 1];
+        Assert.InRange(Vector3.Distance(bullet.newPos, tail.position), 300f * Time.fixedDeltaTime - 0.01f, 300f * Time.fixedDeltaTime + 0.01f);
     }
 
     [Theory]

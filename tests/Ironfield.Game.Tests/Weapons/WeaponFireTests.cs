@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Rendering;
 using Ironfield.Engine.Timing;
 using Ironfield.Game.Combat;
 using Ironfield.Game.Content.Effects;
@@ -59,9 +60,13 @@ public sealed class WeaponFireTests : IDisposable
             shots = WeaponRig.Shots.Count;
             frames++;
             Assert.True(rifle.muzzleFlash!.particleCount > 0, $"no flash in frame {frame}, with shot {shots}");
+            Assert.True(Glow(rifle.muzzleFlash).particleCount > 0, $"no glow in frame {frame}, with shot {shots}");
         }
         Assert.True(frames >= 10, $"{frames} frames fired");
     }
+
+    /// <summary>The soft glow the flash carries as its child system.</summary>
+    internal static ParticleSystem Glow(ParticleSystem flash) => flash.transform.GetChild(0).GetComponent<ParticleSystem>()!;
 
     [Fact]
     public void A_long_frame_fires_every_shot_that_is_due_and_an_empty_magazine_stops_them_within_the_frame()

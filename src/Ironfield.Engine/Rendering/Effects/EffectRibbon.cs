@@ -12,4 +12,6 @@ public struct EffectRibbon
     public int layer;
     /// <summary>Stretched along the strip, head to tail; null draws the points' colours untextured.</summary>
     public Texture2D? texture;
+    /// <summary>On-screen width in pixels the strip is never drawn thinner than: a tracer far off still shows as a line.</summary>
+    public float minPixelWidth;
 }

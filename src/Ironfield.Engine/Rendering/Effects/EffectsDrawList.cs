@@ -102,7 +102,10 @@ public sealed class EffectsDrawList
     internal ref EffectRibbon AddRibbon()
     {
         if (ribbonCount == ribbonItems.Length) Array.Resize(ref ribbonItems, ribbonItems.Length * 2);
-        return ref ribbonItems[ribbonCount++];
+        // Cleared, so a field its maker leaves alone is not the last frame's.
+        ref var r = ref ribbonItems[ribbonCount++];
+        r = default;
+        return ref r;
     }
 
     internal int ribbonPointTotal => ribbonPointCount;
@@ -121,7 +124,7 @@ public sealed class EffectsDrawList
     /// that keeps its own trails (<see cref="IEffectsSource"/>) adds for each.
     /// </summary>
     public void AddStreak(in Vector3 head, in Vector3 tail, float headWidth, float tailWidth, Color headColor, Color tailColor,
-        EffectBlend blend, int layer)
+        EffectBlend blend, int layer, float minPixelWidth = 0f)
     {
         int first = ribbonPointCount;
         ref var h = ref AddRibbonPoint();
@@ -138,6 +141,7 @@ public sealed class EffectsDrawList
         r.blend = blend;
         r.layer = layer;
         r.texture = null;
+        r.minPixelWidth = minPixelWidth;
     }
 
     internal ref EffectDecal AddDecal()

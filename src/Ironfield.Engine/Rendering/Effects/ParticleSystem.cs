@@ -81,6 +81,16 @@ public sealed class ParticleSystem : Behaviour
         if (withChildren) ForEachChild(transform, static s => s.PlaySelf());
     }
 
+    /// <summary>
+    /// Starts a new cycle now even while the last one still emits, keeping live particles: a burst played on every
+    /// shot of automatic fire, which <see cref="Play"/> would leave running until it had finished.
+    /// </summary>
+    public void Restart(bool withChildren = true)
+    {
+        Stop(withChildren);
+        Play(withChildren);
+    }
+
     /// <summary>Ends emission; live particles play out their lives unless told to clear.</summary>
     public void Stop(bool withChildren = true, ParticleStopBehavior stopBehavior = ParticleStopBehavior.StopEmitting)
     {

@@ -23,10 +23,14 @@ public static class MuzzleEffects
     {
         if (!FiresRounds(weapon.weaponType)) return;
         var muzzle = flashPoint != null ? flashPoint : weapon.muzzle != null ? weapon.muzzle : weapon.transform;
-        if (weapon.muzzleFlash == null) weapon.muzzleFlash = AddFlash(muzzle, weapon.weaponType == WeaponType.Launcher ? 0.6f : 0.3f);
+        if (weapon.muzzleFlash == null) weapon.muzzleFlash = FlashFor(weapon.weaponType, muzzle);
         if (weapon.cartridgeEjectEffect == null && weapon.weaponType != WeaponType.Launcher)
             weapon.cartridgeEjectEffect = AddEjection(weapon.transform, weapon.weaponType == WeaponType.Shotgun);
     }
+
+    /// <summary>The flash a weapon of <paramref name="type"/> shows at <paramref name="point"/>, a player's or a bot's; none for one that fires no rounds.</summary>
+    public static ParticleSystem? FlashFor(WeaponType type, Transform point) =>
+        FiresRounds(type) ? AddFlash(point, type == WeaponType.Launcher ? 0.6f : 0.3f) : null;
 
     /// <summary>A flash of <paramref name="size"/> metres that plays on each shot at the point's forward.</summary>
     public static ParticleSystem AddFlash(Transform point, float size)

@@ -33,7 +33,8 @@ public static class ProjectileTemplates
         startWidth = 0.035f,
         endWidth = 0.01f,
         blendMode = EffectBlend.Additive,
-        colorGradient = new ColorGradient(Color.Hex("#FFF1C4").WithAlpha(0.95f), Color.Hex("#FFB95A").WithAlpha(0f)),
+        // Bright for most of its life, then gone: a linear fade would leave it half spent after a few frames.
+        colorGradient = new ColorGradient(Color.Hex("#FFF1C4"), Color.Hex("#FFB95A")).SetAlphaKeys((0f, 0.95f), (0.6f, 0.75f), (1f, 0f)),
     };
 
     public static void Register()
