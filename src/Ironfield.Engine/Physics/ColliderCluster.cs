@@ -33,11 +33,37 @@ internal sealed class ColliderCluster
     readonly Action<Transform> moved;
     bool listening;
 
+    // The transforms above the root when it was chosen: only while they stay the same is it still the highest
+    // carrier of a body above its members (a limb put back on its figure after lying loose must rejoin the figure).
+    Transform[] above = new Transform[4];
+    int aboveCount;
+    /// <summary>Its root hangs under another object now: every member moves to that object's cluster at the next sync.</summary>
+    public bool uprooted;
+
     public ColliderCluster(Transform root, PhysicsWorld world)
     {
         this.root = root;
         this.world = world;
         moved = _ => world.Stale(this);
+        NoteAncestry();
+    }
+
+    public void NoteAncestry()
+    {
+        aboveCount = 0;
+        for (var t = root.parent; t is not null; t = t.parent)
+        {
+            if (aboveCount == above.Length) Array.Resize(ref above, aboveCount * 2);
+            above[aboveCount++] = t;
+        }
+    }
+
+    public bool AncestryHolds()
+    {
+        var t = root.parent;
+        for (int i = 0; i < aboveCount; i++, t = t.parent)
+            if (!ReferenceEquals(t, above[i])) return false;
+        return t is null;
     }
 
     public void Add(Collider c)

@@ -29,8 +29,19 @@ internal static class OverlapMath
         return ClosestPoints.SegmentSegment(a, b, c, d, out _, out _, out _, out _) <= r * r;
     }
 
-    public static bool CapsuleBox(in Vector3 a, in Vector3 b, float r, in Vector3 center, in Quaternion rot, in Vector3 half) =>
-        ClosestPoints.SegmentBox(a, b, center, rot, half, out _, out _) <= r * r;
+    /// <summary>
+    /// The box's centre settles most pairs before the search for the closest points: a centre within the radius is
+    /// inside, and one farther than the radius and the box's own reach together leaves the whole box outside. Only a
+    /// box across the capsule's surface (a soldier at a zone's edge) needs the search.
+    /// </summary>
+    public static bool CapsuleBox(in Vector3 a, in Vector3 b, float r, in Vector3 center, in Quaternion rot, in Vector3 half)
+    {
+        float centre2 = (center - ClosestPoints.OnSegment(center, a, b)).LengthSquared();
+        if (centre2 <= r * r) return true;
+        float far = r + half.Length();
+        if (centre2 > far * far) return false;
+        return ClosestPoints.SegmentBox(a, b, center, rot, half, out _, out _) <= r * r;
+    }
 
     public static bool CapsuleTriangle(in Vector3 a, in Vector3 b, float r, in Vector3 v0, in Vector3 v1, in Vector3 v2) =>
         ClosestPoints.SegmentTriangle(a, b, v0, v1, v2, out _, out _) <= r * r;

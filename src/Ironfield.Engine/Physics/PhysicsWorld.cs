@@ -231,10 +231,12 @@ internal sealed class PhysicsWorld
     /// The highest ancestor that still carries a rigid body or controller: everything below it moves as one
     /// object. Plain parents above it (a scene folder holding every bot) are not part of any one object.
     /// </summary>
-    static Transform ClusterKey(Collider c)
+    static Transform ClusterKey(Collider c) => HighestCarrier(c.transform);
+
+    static Transform HighestCarrier(Transform from)
     {
-        var key = c.transform;
-        for (var t = c.transform; t is not null; t = t.parent)
+        var key = from;
+        for (var t = from; t is not null; t = t.parent)
         {
             var go = t.gameObject;
             if (go.GetComponent<Rigidbody>() is not null || go.GetComponent<CharacterController>() is not null) key = t;
@@ -397,7 +399,7 @@ internal sealed class PhysicsWorld
         for (int i = 0; i < dirtyClusters.Count; i++)
         {
             var cluster = dirtyClusters[i];
-            if (cluster.stale && !cluster.BoundLazy()) unbounded.Add(cluster);
+            if (Uprooted(cluster) || cluster.stale && !cluster.BoundLazy()) unbounded.Add(cluster);
         }
         for (int i = 0; i < unbounded.Count; i++) RefreshEach(unbounded[i]);
         unbounded.Clear();
@@ -411,16 +413,25 @@ internal sealed class PhysicsWorld
         dirtyClusters.Clear();
     }
 
+    /// <summary>Whether the cluster's root has come to hang under another object that carries a body, since it was chosen.</summary>
+    static bool Uprooted(ColliderCluster cluster)
+    {
+        if (cluster.AncestryHolds()) return false;
+        cluster.NoteAncestry();
+        cluster.uprooted = !ReferenceEquals(HighestCarrier(cluster.root), cluster.root);
+        return cluster.uprooted;
+    }
+
     /// <summary>
     /// Lazy members that no longer hang below their object's root cannot be bounded by reach: each is refreshed on its
-    /// own, which also moves it into the cluster it now belongs to.
+    /// own, which also moves it into the cluster it now belongs to. Every member of an uprooted cluster moves.
     /// </summary>
     void RefreshEach(ColliderCluster cluster)
     {
         cluster.stale = false;
         regrouping.AddRange(cluster.members);
         for (int i = 0; i < regrouping.Count; i++)
-            if (regrouping[i].lazyMember) UpdateCollider(regrouping[i], false);
+            if (cluster.uprooted || regrouping[i].lazyMember) UpdateCollider(regrouping[i], false);
         regrouping.Clear();
     }
 
@@ -429,8 +440,9 @@ internal sealed class PhysicsWorld
         c.RefreshShape();
         if (c.cluster is { } cluster)
         {
-            // Moved out from under its object: regroup, so one cluster never spans unrelated things.
-            if (!c.transform.IsChildOf(cluster.root))
+            // Moved out from under its object, or the object now hangs under another: regroup, so one cluster never
+            // spans unrelated things and one object is never spread over many.
+            if (cluster.uprooted || !c.transform.IsChildOf(cluster.root))
             {
                 LeaveCluster(c);
                 JoinCluster(c);

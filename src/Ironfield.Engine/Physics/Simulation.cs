@@ -46,6 +46,21 @@ internal sealed class Simulation : IBroadPhaseFilter
             SubstepCount = 2,
         };
         World.Gravity = J(owner.gravity);
+        World.DynamicTree.Filter = MayEverTouch;
+    }
+
+    /// <summary>
+    /// The broad phase keeps only pairs with a dynamic body in them: thousands of parked, mirrored and static bodies
+    /// overlap each other without ever colliding, and pairs of them would fill (and, as a battle ebbs, resize) its set.
+    /// A body turned dynamic has its pairs looked for again at once (<see cref="ModeChanged"/>).
+    /// </summary>
+    static bool MayEverTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ReferenceEquals(ba, bb)) return false;
+        return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
     }
 
     internal Collider? OwnerOf(ulong shapeId) => shapeOwners.GetValueOrDefault(shapeId);
@@ -175,6 +190,7 @@ internal sealed class Simulation : IBroadPhaseFilter
     void CreateStatic(Collider c)
     {
         var body = World.CreateRigidBody();
+        body.MotionType = MotionType.Static;
         if (c is MeshCollider mesh)
         {
             var bvh = mesh.bvh;
@@ -212,7 +228,6 @@ internal sealed class Simulation : IBroadPhaseFilter
             body.Position = J(pos);
             body.Orientation = J(rot);
         }
-        body.MotionType = MotionType.Static;
         body.Friction = 0.6f;
         c.simStatic = body;
     }
@@ -295,6 +310,7 @@ internal sealed class Simulation : IBroadPhaseFilter
             {
                 if (rb.parked) Unpark(rb);
                 rb.jbody.MotionType = MotionType.Dynamic;
+                foreach (var shape in rb.jbody.Shapes) World.DynamicTree.Update(shape);
                 ApplyMass(rb);
                 rb.jbody.SetActivationState(true);
             }
@@ -521,11 +537,11 @@ internal sealed class Simulation : IBroadPhaseFilter
             return;
         }
         var body = World.CreateRigidBody();
+        body.MotionType = MotionType.Kinematic;
         var shape = new CapsuleShape(MathF.Max(cc.wRadius, 1e-3f), Vector3.Distance(cc.wP0, cc.wP1));
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         shapeOwners[shape.ShapeId] = cc;
         body.Position = J(cc.wCenter);
-        body.MotionType = MotionType.Kinematic;
         cc.simBody = body;
         cc.simShape = shape;
         cc.mirrorNeeded = step;
@@ -562,21 +578,46 @@ internal sealed class Simulation : IBroadPhaseFilter
         if (wasParked) Park(cc);
     }
 
-    /// <summary>Marks what lies near dynamic bodies (kinematic bodies and controllers) so it takes part in the step.</summary>
+    /// <summary>Widest box one look round neighbouring dynamic bodies may take in: about a fallen soldier's length.</summary>
+    const float MaxNearGroup = 3f;
+
+    /// <summary>
+    /// Marks what lies near dynamic bodies (kinematic bodies and controllers) so it takes part in the step. Bodies next
+    /// to each other in the list whose boxes touch, as the limbs of one fallen soldier do, are looked round together.
+    /// </summary>
     void MirrorNearDynamics(float dt)
     {
         var visitor = new NearVisitor { Sim = this };
+        // Sleeping bodies only need their neighbours kept, which a look every few steps does; all on the same step,
+        // so the limbs of a body lying still are looked round together too.
+        bool sleepersToo = step % 8 == 0;
+        bool open = false;
+        Vector3 min = default, max = default;
         for (int i = 0; i < dynamics.Count; i++)
         {
             var rb = dynamics[i];
             var body = rb.jbody;
-            if (body is null) continue;
-            // Sleeping bodies only need their neighbours kept, which a look every few steps does.
-            if (!body.IsActive && (step + i) % 8 != 0) continue;
-            visitor.Self = rb;
-            BodyBox(rb, dt, out var min, out var max);
-            owner.tree.Overlap(min, max, ref visitor);
+            if (body is null || !body.IsActive && !sleepersToo) continue;
+            BodyBox(rb, dt, out var bmin, out var bmax);
+            if (open && Touching(min, max, bmin, bmax))
+            {
+                var gmin = Vector3.Min(min, bmin);
+                var gmax = Vector3.Max(max, bmax);
+                var size = gmax - gmin;
+                if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= MaxNearGroup)
+                {
+                    min = gmin;
+                    max = gmax;
+                    continue;
+                }
+            }
+            // Only movers can be kinematic bodies or controllers; the scenery tree holds neither.
+            if (open) owner.tree.movers.Overlap(min, max, ref visitor);
+            min = bmin;
+            max = bmax;
+            open = true;
         }
+        if (open) owner.tree.movers.Overlap(min, max, ref visitor);
         for (int i = mirroredBodies.Count - 1; i >= 0; i--)
         {
             var rb = mirroredBodies[i];
@@ -588,6 +629,9 @@ internal sealed class Simulation : IBroadPhaseFilter
             if (step - cc.mirrorNeeded > KeepMirrorSteps) Park(cc);
         }
     }
+
+    static bool Touching(in Vector3 aMin, in Vector3 aMax, in Vector3 bMin, in Vector3 bMax) =>
+        aMin.X <= bMax.X && bMin.X <= aMax.X && aMin.Y <= bMax.Y && bMin.Y <= aMax.Y && aMin.Z <= bMax.Z && bMin.Z <= aMax.Z;
 
     void BodyBox(Rigidbody rb, float dt, out Vector3 min, out Vector3 max)
     {
@@ -608,10 +652,8 @@ internal sealed class Simulation : IBroadPhaseFilter
     struct NearVisitor : ITreeVisitor
     {
         public Simulation Sim;
-        public Rigidbody Self;
 
-        public readonly bool Wants(Collider c) =>
-            !c.isTrigger && (c is CharacterController || (c.body is { isKinematic: true } rb && !ReferenceEquals(rb, Self)));
+        public readonly bool Wants(Collider c) => !c.isTrigger && (c is CharacterController || c.body is { isKinematic: true });
 
         public readonly bool WantsCluster(ColliderCluster cluster) => true;
 
@@ -626,7 +668,7 @@ internal sealed class Simulation : IBroadPhaseFilter
                 return limit;
             }
             var rb = c.body;
-            if (rb is null || ReferenceEquals(rb, Self) || !rb.isKinematic) return limit;
+            if (rb is null || !rb.isKinematic) return limit;
             rb.mirrorNeeded = Sim.step;
             Sim.Mirror(rb);
             return limit;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Ironfield.Engine.Physics;
 
 /// <summary>
@@ -19,8 +21,11 @@ internal sealed class TriggerTracker
         public Collider Trigger;
         public HashSet<long> Set;
         public List<(Collider, Collider)> Pairs;
-        /// <summary>The cluster whose stale hit boxes were all found inside the trigger by their reach, and paired already.</summary>
-        ColliderCluster? inside;
+        /// <summary>
+        /// The cluster whose stale hit boxes were all settled by their reach: found inside the trigger and paired already,
+        /// or found clear of it.
+        /// </summary>
+        ColliderCluster? settled;
 
         readonly bool MayPair(Collider c)
         {
@@ -31,18 +36,23 @@ internal sealed class TriggerTracker
             return World.CanCollide(t, c);
         }
 
-        public readonly bool Wants(Collider c) => !(c.lazyMember && ReferenceEquals(c.cluster, inside)) && MayPair(c);
+        public readonly bool Wants(Collider c) => !(c.lazyMember && ReferenceEquals(c.cluster, settled)) && MayPair(c);
 
-        // A soldier standing well inside a flag zone overlaps it with every hit box, however its bones are turned:
-        // those pairs need neither the boxes brought up to date nor a test each.
+        // A soldier standing well inside a flag zone overlaps it with every hit box, however its bones are turned, and
+        // one passing by its bounding box but clear of the zone itself with none: those pairs need neither the boxes
+        // brought up to date nor a test each.
         public bool WantsCluster(ColliderCluster cluster)
         {
-            inside = null;
-            if (!cluster.HeldByReach(out var min, out var max) || !ColliderGeometry.Contains(Trigger, min, max)) return true;
-            inside = cluster;
-            var members = cluster.members;
-            for (int i = 0; i < members.Count; i++)
-                if (members[i].lazyMember && MayPair(members[i])) Add(members[i]);
+            settled = null;
+            if (!cluster.HeldByReach(out var min, out var max)) return true;
+            if (ColliderGeometry.Contains(Trigger, min, max))
+            {
+                settled = cluster;
+                var members = cluster.members;
+                for (int i = 0; i < members.Count; i++)
+                    if (members[i].lazyMember && MayPair(members[i])) Add(members[i]);
+            }
+            else if (!ColliderGeometry.OverlapBox(Trigger, (min + max) * 0.5f, Quaternion.Identity, (max - min) * 0.5f)) settled = cluster;
             return true;
         }
 
@@ -71,7 +81,9 @@ internal sealed class TriggerTracker
         {
             var t = triggers[i];
             v.Trigger = t;
-            world.tree.Overlap(t.aabbMin, t.aabbMax, ref v);
+            // Scenery pairs only with a trigger that moves.
+            if (t.IsMover) world.tree.Overlap(t.aabbMin, t.aabbMax, ref v);
+            else world.tree.movers.Overlap(t.aabbMin, t.aabbMax, ref v);
         }
         var events = world.events;
         for (int i = 0; i < previousPairs.Count; i++)

@@ -126,6 +126,31 @@ public class LazyHitBoxTests
         Assert.Same(figure.HipsBox, hips.collider);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_limb_that_lay_loose_and_is_put_back_on_its_bone_is_one_object_with_its_figure_again(bool underPlainParent)
+    {
+        using var host = new HeadlessHost(1);
+        var figure = new Figure(Vector3.Zero);
+        var loose = underPlainParent ? new GameObject("fallen").transform : null;
+        host.Step();
+        figure.Head.SetParent(loose, true);
+        host.Step();
+        Assert.True(HitsAcross(figure.HeadCentre, out _));
+        Assert.NotSame(figure.HipsBox.cluster, figure.HeadBox.cluster);
+
+        figure.Head.SetParent(figure.Neck, false);
+        figure.Head.localPosition = new Vector3(0f, 0.1f, 0f);
+        figure.Root.position = new Vector3(0f, 0f, 2f);
+        host.Step();
+
+        Assert.True(HitsAcross(figure.HeadCentre, out var hit), "the head put back is not found");
+        Assert.Same(figure.HeadBox, hit.collider);
+        Assert.Same(figure.HipsBox.cluster, figure.HeadBox.cluster);
+        Assert.True(figure.HeadBox.lazyMember);
+    }
+
     [Fact]
     public void A_limb_let_go_at_death_falls_from_where_the_bones_last_held_it()
     {
@@ -219,5 +244,37 @@ public class LazyHitBoxTests
         // The head box (0.2 wide) reaches the zone within a frame's walk of where its centre crosses the edge, swaying or not.
         Assert.InRange(head[0].x, -radius - 0.3f, -radius + 0.1f);
         Assert.InRange(head[1].x, radius - 0.1f, radius + 0.3f);
+    }
+
+    [Theory]
+    // how far to the side of the zone's axis the figure walks past it, and how far along the hips box is in (0: never)
+    [InlineData(3.6f, 2.04f)]
+    [InlineData(4.45f, 0f)]
+    public void A_figure_walking_past_a_round_zone_is_counted_only_while_its_boxes_touch_it(float aside, float inWithin)
+    {
+        using var host = new HeadlessHost(1);
+        var zone = Build.Capsule(Vector3.Zero, 4f, 20f, name: "zone");
+        zone.isTrigger = true;
+        var figure = new Figure(new Vector3(-8f, 0f, aside));
+        var log = zone.gameObject.AddComponent<ZoneLog>();
+        log.Head = figure.Root;
+        for (int frame = 0; frame < 330; frame++)
+        {
+            log.Frame = frame;
+            figure.Spine.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.2f * MathF.Sin(frame * 0.1f));
+            figure.Root.position += new Vector3(0.05f, 0f, 0f);
+            host.RunFor(0.02f);
+        }
+
+        if (inWithin == 0f)
+        {
+            Assert.True(log.Events.Count == 0, string.Join(", ", log.Events));
+            return;
+        }
+        var hips = log.Events.Where(e => e.what.EndsWith(" hips", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "enter hips", "exit hips" }, hips.Select(e => e.what));
+        // Counted from the frame the box's corner first reaches the round wall to the frame it has left it.
+        Assert.InRange(hips[0].x, -inWithin - 0.02f, -inWithin + 0.08f);
+        Assert.InRange(hips[1].x, inWithin - 0.02f, inWithin + 0.08f);
     }
 }

@@ -508,6 +508,23 @@ public class QueryTests
         Assert.True(PhysicsApi.CheckCapsule(new(10, 0.2f, 10), new(10, 2, 10), 0.3f), "touches the ground");
     }
 
+    [Theory]
+    // how far the box's centre stands from the axis of an upright capsule of radius 2, its turn about y (degrees)
+    [InlineData(1.9f, 0f, true)]
+    [InlineData(2.2f, 0f, true)]
+    [InlineData(2.3f, 0f, false)]
+    [InlineData(2.3f, 45f, true)]
+    [InlineData(2.4f, 45f, false)]
+    [InlineData(9f, 30f, false)]
+    public void A_capsule_meets_a_box_across_its_surface_only_where_the_box_reaches_in(float distance, float turn, bool overlaps)
+    {
+        _ = new HeadlessHost(1);
+        // A half-metre cube: its faces lie 0.25 from its centre, its edges about 0.354 when turned a quarter.
+        var box = Box(new(distance, 1f, 0f), new(0.5f, 0.5f, 0.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f));
+        var found = PhysicsApi.OverlapCapsule(new(0f, -1f, 0f), new(0f, 3f, 0f), 2f);
+        Assert.Equal(overlaps, Array.IndexOf(found, box) >= 0);
+    }
+
     [Fact]
     public void Overlaps_find_each_collider_kind_and_respect_masks_and_triggers()
     {

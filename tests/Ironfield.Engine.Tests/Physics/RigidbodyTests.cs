@@ -190,6 +190,49 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_kinematic_body_let_go_just_above_a_box_lands_on_it_without_sinking_in()
+    {
+        var host = new HeadlessHost(1);
+        Box(new(0, -0.5f, 0), new(10, 1, 10), name: "ground");
+        var loose = Box(new(0, 0.52f, 0), new(0.3f, 1f, 0.3f), name: "limb");
+        var rb = Body(loose, 5f);
+        rb.isKinematic = true;
+        // A falling neighbour keeps the held limb mirrored in the simulation, as fallen soldiers do for those beside them.
+        Body(Box(new(0.5f, 3f, 0), new(0.2f, 0.2f, 0.2f), name: "neighbour"));
+        host.RunFor(0.3f);
+
+        rb.isKinematic = false;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 50; i++)
+        {
+            host.Step();
+            lowest = MathF.Min(lowest, loose.transform.position.Y);
+        }
+        Assert.True(lowest > 0.49f, $"sank to {lowest}");
+        AssertNear(0.5f, loose.transform.position.Y, 0.02f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_walking_into_a_sleeping_one_wakes_and_pushes_it()
+    {
+        var host = new HeadlessHost(1);
+        Box(new(0, -0.5f, 0), new(40, 1, 40), name: "ground");
+        var crate = Body(Box(new(0, 0.5f, 0), new(1, 1, 1), name: "crate"), 1f);
+        host.RunFor(0.5f);
+        crate.Sleep();
+        var pusher = Body(Box(new(-3, 1, 0), new(1, 2, 3), name: "pusher"), 1f);
+        pusher.isKinematic = true;
+        host.RunFor(0.5f);
+        Assert.True(crate.IsSleeping());
+        for (int i = 0; i < 60; i++)
+        {
+            pusher.MovePosition(pusher.position + new Vector3(0.05f, 0, 0));
+            host.Step();
+        }
+        Assert.True(crate.transform.position.X > 1f, $"crate at {crate.transform.position}");
+    }
+
+    [Fact]
     public void Only_what_is_near_a_loose_body_takes_part_in_the_simulation()
     {
         var host = new HeadlessHost(1);
