@@ -147,17 +147,7 @@ public class SoldierAnimationTests
     public void DistantFiguresArePosedLessOften()
     {
         var host = new HeadlessHost(3);
-        Animator Make(float z)
-        {
-            var go = new GameObject("Soldier");
-            go.transform.position = new Vector3(0f, 0f, z);
-            SoldierRig.Build(go.transform);
-            var a = go.AddComponent<Animator>();
-            a.runtimeController = SoldierAnimation.CreateController();
-            a.SetFloat(SoldierAnimation.InputMagnitude, 2f);
-            a.SetFloat(SoldierAnimation.SpeedY, 1f);
-            return a;
-        }
+        Animator Make(float z) => WalkingSoldier(new Vector3(0f, 0f, z));
         try
         {
             Animator.viewerPosition = Vector3.Zero;
@@ -188,17 +178,7 @@ public class SoldierAnimationTests
     public void WithoutViewerFiguresPoseAtTheUnviewedIntervalAndEveryFrameInAFight()
     {
         var host = new HeadlessHost(3);
-        Animator Make(float x)
-        {
-            var go = new GameObject("Soldier");
-            go.transform.position = new Vector3(x, 0f, 0f);
-            SoldierRig.Build(go.transform);
-            var a = go.AddComponent<Animator>();
-            a.runtimeController = SoldierAnimation.CreateController();
-            a.SetFloat(SoldierAnimation.InputMagnitude, 2f);
-            a.SetFloat(SoldierAnimation.SpeedY, 1f);
-            return a;
-        }
+        Animator Make(float x) => WalkingSoldier(new Vector3(x, 0f, 0f));
         try
         {
             Animator.unviewedPoseInterval = 4;
@@ -247,5 +227,17 @@ public class SoldierAnimationTests
         {
             Animator.unviewedPoseInterval = 1;
         }
+    }
+
+    static Animator WalkingSoldier(Vector3 at)
+    {
+        var go = new GameObject("Soldier");
+        go.transform.position = at;
+        SoldierRig.Build(go.transform);
+        var a = go.AddComponent<Animator>();
+        a.runtimeController = SoldierAnimation.CreateController();
+        a.SetFloat(SoldierAnimation.InputMagnitude, 2f);
+        a.SetFloat(SoldierAnimation.SpeedY, 1f);
+        return a;
     }
 }
