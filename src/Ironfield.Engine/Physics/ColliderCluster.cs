@@ -14,7 +14,7 @@ namespace Ironfield.Engine.Physics;
 /// </summary>
 internal sealed class ColliderCluster
 {
-    public readonly Transform root;
+    public Transform root;
     readonly PhysicsWorld world;
     public readonly List<Collider> members = new(4);
     // Which members are lazy, by place, so the bounds and walks of a stale cluster never touch its lazy members.
@@ -45,6 +45,23 @@ internal sealed class ColliderCluster
         this.root = root;
         this.world = world;
         moved = _ => world.Stale(this);
+        NoteAncestry();
+    }
+
+    /// <summary>Takes an emptied cluster up again for another root, as it stood when new.</summary>
+    public void Reuse(Transform newRoot)
+    {
+        if (listening)
+        {
+            root.subtreeChanged -= moved;
+            listening = false;
+        }
+        root = newRoot;
+        stale = false;
+        uprooted = false;
+        lazyCount = 0;
+        lazyAtStale = true;
+        reach?.Invalidate();
         NoteAncestry();
     }
 

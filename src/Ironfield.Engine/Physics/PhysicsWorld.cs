@@ -22,6 +22,8 @@ internal sealed class PhysicsWorld
     readonly List<TransformWatch> dirty = new();
     readonly Dictionary<Transform, ColliderCluster> clusters = new();
     readonly List<ColliderCluster> dirtyClusters = new();
+    // Emptied clusters wait here: every death's ragdoll splits a figure into limb clusters, and a battle has many.
+    readonly Stack<ColliderCluster> spareClusters = new();
     readonly List<ColliderCluster> unbounded = new();
     readonly List<Collider> regrouping = new();
     readonly HashSet<long> ignoredPairs = new();
@@ -249,7 +251,12 @@ internal sealed class PhysicsWorld
         var root = ClusterKey(c);
         if (!clusters.TryGetValue(root, out var cluster))
         {
-            cluster = new ColliderCluster(root, this);
+            if (spareClusters.TryPop(out var spare))
+            {
+                spare.Reuse(root);
+                cluster = spare;
+            }
+            else cluster = new ColliderCluster(root, this);
             clusters[root] = cluster;
         }
         cluster.Add(c);
@@ -283,6 +290,7 @@ internal sealed class PhysicsWorld
             dirtyClusters.Remove(cluster);
             cluster.dirty = false;
         }
+        spareClusters.Push(cluster);
     }
 
     // ---- lazy members ---------------------------------------------------------------------------
@@ -429,9 +437,11 @@ internal sealed class PhysicsWorld
     void RefreshEach(ColliderCluster cluster)
     {
         cluster.stale = false;
+        // Read once: the cluster, emptied by its last member leaving, may be taken up for another root on the way.
+        bool uprooted = cluster.uprooted;
         regrouping.AddRange(cluster.members);
         for (int i = 0; i < regrouping.Count; i++)
-            if (cluster.uprooted || regrouping[i].lazyMember) UpdateCollider(regrouping[i], false);
+            if (uprooted || regrouping[i].lazyMember) UpdateCollider(regrouping[i], false);
         regrouping.Clear();
     }
 

@@ -152,6 +152,33 @@ public class LazyHitBoxTests
     }
 
     [Fact]
+    public void The_group_a_limb_leaves_empty_when_put_back_serves_the_next_limb_let_go()
+    {
+        using var host = new HeadlessHost(1);
+        var first = new Figure(Vector3.Zero);
+        var second = new Figure(new Vector3(0f, 0f, 5f));
+        host.Step();
+        first.Head.SetParent(null, true);
+        host.Step();
+        var limbGroup = first.HeadBox.cluster;
+        first.Head.SetParent(first.Neck, false);
+        first.Head.localPosition = new Vector3(0f, 0.1f, 0f);
+        host.Step();
+
+        second.Head.SetParent(null, true);
+        second.Head.position = new Vector3(20f, 5f, 0f);
+        first.Root.position = new Vector3(-3f, 0f, 0f);
+        host.Step();
+
+        Assert.Same(limbGroup, second.HeadBox.cluster);
+        Assert.True(HitsAcross(second.HeadCentre, out var freed), "the freed head is not found");
+        Assert.Same(second.HeadBox, freed.collider);
+        Assert.True(HitsAcross(first.HeadCentre, out var kept), "the head put back does not follow its figure");
+        Assert.Same(first.HeadBox, kept.collider);
+        Assert.False(HitsAcross(new Vector3(0f, 1.75f, 5f), out _), "the freed head is still found where it was");
+    }
+
+    [Fact]
     public void A_limb_let_go_at_death_falls_from_where_the_bones_last_held_it()
     {
         using var host = new HeadlessHost(1);
