@@ -257,13 +257,7 @@ public class LazyHitBoxTests
         var figure = new Figure(new Vector3(-8f, 0f, 0f));
         var log = zone.gameObject.AddComponent<ZoneLog>();
         log.Head = figure.Head;
-        for (int frame = 0; frame < 330; frame++)
-        {
-            log.Frame = frame;
-            figure.Spine.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.2f * MathF.Sin(frame * 0.1f));
-            figure.Root.position += new Vector3(0.05f, 0f, 0f);
-            host.RunFor(0.02f);
-        }
+        WalkSwaying(host, figure, log);
 
         var head = log.Events.Where(e => e.what.EndsWith(" head", StringComparison.Ordinal)).ToList();
         Assert.Equal(new[] { "enter head", "exit head" }, head.Select(e => e.what));
@@ -285,13 +279,7 @@ public class LazyHitBoxTests
         var figure = new Figure(new Vector3(-8f, 0f, aside));
         var log = zone.gameObject.AddComponent<ZoneLog>();
         log.Head = figure.Root;
-        for (int frame = 0; frame < 330; frame++)
-        {
-            log.Frame = frame;
-            figure.Spine.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.2f * MathF.Sin(frame * 0.1f));
-            figure.Root.position += new Vector3(0.05f, 0f, 0f);
-            host.RunFor(0.02f);
-        }
+        WalkSwaying(host, figure, log);
 
         if (inWithin == 0f)
         {
@@ -303,5 +291,17 @@ public class LazyHitBoxTests
         // Counted from the frame the box's corner first reaches the round wall to the frame it has left it.
         Assert.InRange(hips[0].x, -inWithin - 0.02f, -inWithin + 0.08f);
         Assert.InRange(hips[1].x, inWithin - 0.02f, inWithin + 0.08f);
+    }
+
+    /// <summary>Walks the figure 16.5 m along +x over 330 frames, its spine swaying, telling the log each frame.</summary>
+    static void WalkSwaying(HeadlessHost host, Figure figure, ZoneLog log)
+    {
+        for (int frame = 0; frame < 330; frame++)
+        {
+            log.Frame = frame;
+            figure.Spine.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.2f * MathF.Sin(frame * 0.1f));
+            figure.Root.position += new Vector3(0.05f, 0f, 0f);
+            host.RunFor(0.02f);
+        }
     }
 }
