@@ -34,6 +34,12 @@ public static class BattleScene
     /// </summary>
     public const int UnwatchedPoseInterval = 4;
 
+    /// <summary>
+    /// Frames between poses of a fighting figure in a battle nobody watches: bullets meet its hit boxes at a pose at
+    /// most a frame old, which no shot can tell from the exact one, at half the cost of posing every frame.
+    /// </summary>
+    public const int UnwatchedFightPoseInterval = 2;
+
     public static void Register() => SceneManager.Register(Name, BuildIndex, Build);
 
     /// <summary>Sets the size of the next battle from the number of combatants, the local player included.</summary>
@@ -48,6 +54,7 @@ public static class BattleScene
         GameLayers.Register();
         RenderSettings.Reset();
         Animator.unviewedPoseInterval = UnwatchedPoseInterval;
+        Animator.unviewedFightPoseInterval = UnwatchedFightPoseInterval;
         SoldierTemplates.Register();
 
         var level = GameManager.MatchLevel;
