@@ -43,7 +43,11 @@ internal sealed class Simulation : IBroadPhaseFilter
             BroadPhaseFilter = this,
             // Terrain meets bodies through its own contacts, and authored meshes keep both faces solid.
             NarrowPhaseFilter = null,
+            // Two substeps hold a ragdoll's light forearms to its heavy torso; within them a few iterations are as good
+            // as Jitter's default six and four (fallen bodies settle as soon and their joints gape no wider), and the
+            // solver is most of what a battle's falling bodies cost.
             SubstepCount = 2,
+            SolverIterations = (3, 2),
         };
         World.Gravity = J(owner.gravity);
         World.DynamicTree.Filter = MayEverTouch;
