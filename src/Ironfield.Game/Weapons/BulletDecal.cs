@@ -60,15 +60,24 @@ public sealed class BulletDecal : BulletDecalBase
         return this;
     }
 
+    /// <summary>
+    /// The scale is a world scale whatever the hole hangs on. It joins the pending parent in one move and takes that
+    /// parent's scale out, rather than passing through the scene's top level: a battle makes hundreds of holes a second.
+    /// </summary>
     public override BulletDecalBase SetScaleVariation(Vector3 baseScale, Vector2 sizeRange)
     {
         var t = CachedTransform;
-        t.SetParent(null, true);
-        t.localScale = baseScale * Rand.Range(sizeRange.X, sizeRange.Y);
-        if (pendingParent != null) t.SetParent(pendingParent, true);
+        var scale = baseScale * Rand.Range(sizeRange.X, sizeRange.Y);
+        var parent = pendingParent != null ? pendingParent : null;
         pendingParent = null;
+        t.SetParent(parent, true);
+        var ps = parent is null ? Vector3.One : parent.lossyScale;
+        t.localScale = new Vector3(Unscaled(scale.X, ps.X), Unscaled(scale.Y, ps.Y), Unscaled(scale.Z, ps.Z));
         return this;
     }
+
+    /// <summary>A parent flattened to nothing along an axis leaves that axis as it is, as a move under it does.</summary>
+    static float Unscaled(float world, float parent) => MathF.Abs(parent) < 1e-8f ? world : world / parent;
 
     public override void BackToOrigin()
     {
