@@ -17,6 +17,10 @@ public sealed class BulletDecal : BulletDecalBase
     public Transform? defaultParent;
     public Transform? pendingParent;
 
+    // Where the last hit put the hole, in the world, until it joins its pending parent.
+    Vector3 pendingPosition;
+    Quaternion pendingRotation = Quaternion.Identity;
+
     Transform? m_Transform;
     GameObject? m_GameObject;
 
@@ -51,18 +55,24 @@ public sealed class BulletDecal : BulletDecalBase
     public override BulletDecalBase SetToHit(RaycastHit hit, bool asPendingParent)
     {
         var normal = hit.normal.LengthSquared() > 1e-12f ? Vector3.Normalize(hit.normal) : Vector3.UnitY;
-        var t = CachedTransform;
-        t.position = hit.point + normal * SurfaceOffset;
-        t.rotation = MathEx.LookRotation(-normal);
+        pendingPosition = hit.point + normal * SurfaceOffset;
+        pendingRotation = MathEx.LookRotation(-normal);
         var target = hit.collider != null ? hit.collider.transform : null;
-        if (asPendingParent) pendingParent = target;
-        else if (target != null) t.SetParent(target, true);
+        if (asPendingParent)
+        {
+            pendingParent = target;
+            return this;
+        }
+        var t = CachedTransform;
+        t.SetPositionAndRotation(pendingPosition, pendingRotation);
+        if (target != null) t.SetParent(target, true);
         return this;
     }
 
     /// <summary>
-    /// The scale is a world scale whatever the hole hangs on. It joins the pending parent in one move and takes that
-    /// parent's scale out, rather than passing through the scene's top level: a battle makes hundreds of holes a second.
+    /// The scale is a world scale whatever the hole hangs on. A pending hole joins its parent and takes its place there
+    /// in one move, worked out from that parent's pose, rather than being placed, taken through the scene's top level
+    /// and placed again: a battle makes hundreds of holes a second.
     /// </summary>
     public override BulletDecalBase SetScaleVariation(Vector3 baseScale, Vector2 sizeRange)
     {
@@ -70,8 +80,16 @@ public sealed class BulletDecal : BulletDecalBase
         var scale = baseScale * Rand.Range(sizeRange.X, sizeRange.Y);
         var parent = pendingParent != null ? pendingParent : null;
         pendingParent = null;
-        t.SetParent(parent, true);
-        var ps = parent is null ? Vector3.One : parent.lossyScale;
+        t.SetParent(parent, false);
+        if (parent is null)
+        {
+            t.SetLocalPositionAndRotation(pendingPosition, pendingRotation);
+            t.localScale = scale;
+            return this;
+        }
+        var local = Vector3.Transform(pendingPosition, parent.worldToLocalMatrix);
+        t.SetLocalPositionAndRotation(local, Quaternion.Inverse(parent.rotation) * pendingRotation);
+        var ps = parent.lossyScale;
         t.localScale = new Vector3(Unscaled(scale.X, ps.X), Unscaled(scale.Y, ps.Y), Unscaled(scale.Z, ps.Z));
         return this;
     }
