@@ -122,8 +122,10 @@ internal static class TerrainQueries
         float gx0 = (o.X - p0.X) * t.InvCellX, gz0 = (o.Z - p0.Z) * t.InvCellZ;
         float gx1 = (e.X - p0.X) * t.InvCellX, gz1 = (e.Z - p0.Z) * t.InvCellZ;
         int cells = t.Resolution - 1;
-        float minX = MathF.Min(gx0, gx1), maxX = MathF.Max(gx0, gx1), minZ = MathF.Min(gz0, gz1), maxZ = MathF.Max(gz0, gz1);
-        // Partly off the terrain (or not finite): the walk decides.
+        // Not finite: the walk decides.
+        if (!float.IsFinite(gx0 + gx1 + gz0 + gz1)) return false;
+        float minX = float.MinNative(gx0, gx1), maxX = float.MaxNative(gx0, gx1), minZ = float.MinNative(gz0, gz1), maxZ = float.MaxNative(gz0, gz1);
+        // Partly off the terrain: the walk decides.
         if (!(minX >= 0f && minZ >= 0f && maxX <= cells && maxZ <= cells)) return false;
         int bx0 = (int)minX >> B, bx1 = Math.Min((int)maxX, cells - 1) >> B;
         int bz0 = (int)minZ >> B, bz1 = Math.Min((int)maxZ, cells - 1) >> B;
