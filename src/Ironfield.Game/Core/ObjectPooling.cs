@@ -47,8 +47,14 @@ public sealed class ObjectPooling : ObjectPoolingBase
         pools.Add(name, pool);
     }
 
-    public override GameObject? Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
+    public override GameObject? Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Instantiate(name, position, rotation, parent, out _);
+
+    public override int Copies(string name) => pools.TryGetValue(name, out var pool) ? pool.PoolList.Length : 0;
+
+    public override GameObject? Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent, out bool wasOut)
     {
+        wasOut = false;
         if (!pools.TryGetValue(name, out var pool))
         {
             Log.Error(string.Format("Object {0} has not been register for pooling.", name));
@@ -62,7 +68,9 @@ public sealed class ObjectPooling : ObjectPoolingBase
             pool.PoolList[pool.CurrentPool] = obj;
         }
 
-        var t = obj!.transform;
+        // Only a copy that is out and showing wakes nothing when switched on; one on a hidden parent wakes when it comes home.
+        wasOut = obj!.activeInHierarchy;
+        var t = obj.transform;
         bool attach = IsAlive(parent);
         // A copy handed out to a parent before comes home first, so it does not keep riding on its old parent.
         if (!attach && t.parent != transform) t.SetParent(transform, worldPositionStays: false);
