@@ -407,6 +407,41 @@ public class RigidbodyTests
         Assert.True(Vector3.Distance(hingeOnUpper, hingeOnLower) < 0.03f, $"hinge apart by {Vector3.Distance(hingeOnUpper, hingeOnLower)}");
         AssertNear(1.4f, lower.transform.position.Y, 0.05f);
     }
+
+    [Fact]
+    public void A_kinematic_ragdoll_going_limp_for_the_first_time_allocates_nothing()
+    {
+        var host = new HeadlessHost(1);
+        (Rigidbody upper, Rigidbody lower) Limb(float x)
+        {
+            var upper = Body(Capsule(new(x, 2, 0), 0.1f, 0.6f, name: "upper"), 2f);
+            var lower = Body(Capsule(new(x, 1.4f, 0), 0.1f, 0.6f, name: "lower"), 2f);
+            upper.isKinematic = true;
+            lower.isKinematic = true;
+            var joint = lower.gameObject.AddComponent<CharacterJoint>();
+            joint.anchor = new Vector3(0, 0.3f, 0);
+            joint.axis = Vector3.UnitY;
+            joint.connectedBody = upper;
+            return (upper, lower);
+        }
+        var (_, warm) = Limb(0f);
+        var (upper, lower) = Limb(5f);
+        host.Step();
+        // The same way taken once by another limb, so only what this limb's first fall makes is counted.
+        warm.isKinematic = false;
+        host.Step();
+        warm.isKinematic = true;
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        lower.isKinematic = false;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.RunFor(1f);
+        var hingeOnUpper = upper.transform.TransformPoint(new Vector3(0, -0.3f, 0));
+        var hingeOnLower = lower.transform.TransformPoint(new Vector3(0, 0.3f, 0));
+        Assert.True(Vector3.Distance(hingeOnUpper, hingeOnLower) < 0.03f, $"joint apart by {Vector3.Distance(hingeOnUpper, hingeOnLower)}");
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(90f, 1f)]
