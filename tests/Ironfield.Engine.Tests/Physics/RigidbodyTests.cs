@@ -54,6 +54,66 @@ public class RigidbodyTests
         AssertNear(new Vector3(3, 0.1f, 0), grenade.transform.position, 0.03f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the collider before the body on the object, so switching it on tells the collider first
+    public void A_pooled_body_switched_off_and_on_keeps_its_body_and_shapes_and_allocates_nothing(bool colliderFirst)
+    {
+        var host = new HeadlessHost(1);
+        Box(new(0, -0.5f, 0), new(20, 1, 20), name: "ground");
+        var go = new GameObject("grenade");
+        go.transform.position = new Vector3(0, 2, 0);
+        var sphere = colliderFirst ? go.AddComponent<SphereCollider>() : null;
+        var rb = go.AddComponent<Rigidbody>();
+        sphere ??= go.AddComponent<SphereCollider>();
+        sphere.radius = 0.1f;
+        // An off-centre weight within the ball, which stands on the body as a placed shape and keeps it upright.
+        var pin = new GameObject("pin");
+        pin.transform.SetParent(go.transform, false);
+        pin.transform.localPosition = new Vector3(0, -0.03f, 0);
+        pin.AddComponent<BoxCollider>().size = new Vector3(0.04f, 0.04f, 0.04f);
+        var log = go.AddComponent<CollisionLog>();
+        host.RunFor(1.5f);
+        Assert.Single(log.Hits);
+        var body = rb.jbody!;
+        var shapes = body.Shapes.ToArray();
+        Assert.Equal(2, shapes.Length);
+
+        void OffAndOn()
+        {
+            go.SetActive(false);
+            go.transform.position = new Vector3(3, 2, 0);
+            go.SetActive(true);
+            rb.velocity = Vector3.Zero;
+        }
+        OffAndOn();
+        Assert.Equal(0, AllocationProbe.SteadyBytes(OffAndOn));
+        Assert.Same(body, rb.jbody);
+        Assert.Equal(shapes, rb.jbody!.Shapes.ToArray());
+        host.RunFor(1.5f);
+        Assert.Equal(2, log.Hits.Count);
+        AssertNear(new Vector3(3, 0.1f, 0), go.transform.position, 0.03f);
+    }
+
+    [Fact]
+    public void A_body_destroyed_while_switched_off_leaves_nothing_kept_behind()
+    {
+        var host = new HeadlessHost(1);
+        var grenade = Sphere(new(0, 2, 0), 0.1f, name: "grenade");
+        Body(grenade, 0.4f);
+        host.Step();
+        var world = PhysicsWorld.Current;
+        int bodies = world.sim.World.RigidBodies.Count;
+        grenade.gameObject.SetActive(false);
+        host.Step();
+        Assert.Equal(bodies, world.sim.World.RigidBodies.Count); // kept, for its return
+
+        EngineObject.Destroy(grenade.gameObject);
+        host.Step();
+        Assert.Equal(bodies - 1, world.sim.World.RigidBodies.Count);
+        Assert.DoesNotContain(world.Watched, w => ReferenceEquals(w.transform, grenade.transform));
+    }
+
     [Fact]
     public void A_swept_bouncy_body_reports_the_landing_it_bounced_off()
     {
