@@ -9,7 +9,8 @@ public static partial class HudBuilder
 {
     public const int ScoreboardRows = 20;
 
-    const float BoardWidth = 1440f, SideWidth = 690f, RowHeight = 30f, SideHeaderHeight = 64f, ColumnHeaderHeight = 28f;
+    // Narrow enough to sit between the minimap and the right edge, so the map stays readable beside it.
+    const float BoardWidth = 1300f, SideWidth = 620f, RowHeight = 30f, SideHeaderHeight = 64f, ColumnHeaderHeight = 28f;
 
     /// <summary>In the middle while Tab is held: the local team's side on the left, the other on the right.</summary>
     static Scoreboard BuildScoreboard(Transform root, UIReferences references)
@@ -30,7 +31,7 @@ public static partial class HudBuilder
         float height = SideHeaderHeight + ColumnHeaderHeight + ScoreboardRows * RowHeight;
         var rect = Node(parent, name, TopLeft, at, new Vector2(SideWidth, height));
         var side = rect.gameObject.AddComponent<ScoreboardSide>();
-        side.teamName = Label(rect, "", 34, TextAnchor.MiddleLeft, TopLeft, new Vector2(8f, 0f), new Vector2(420f, 48f), true, "TeamName");
+        side.teamName = Label(rect, "", 34, TextAnchor.MiddleLeft, TopLeft, new Vector2(8f, 0f), new Vector2(380f, 48f), true, "TeamName");
         side.teamScore = Label(rect, "", 34, TextAnchor.MiddleRight, TopRight, new Vector2(-8f, 0f), new Vector2(240f, 48f), true, "TeamScore");
         Picture(rect, "Rule", null, new Color(1f, 1f, 1f, 0.25f), TopLeft, new Vector2(0f, -SideHeaderHeight + 8f), new Vector2(SideWidth, 2f));
 
@@ -62,10 +63,10 @@ public static partial class HudBuilder
     {
         float h = line.sizeDelta.Y;
         var a = Label(line, rank, size, TextAnchor.MiddleRight, TopLeft, new Vector2(0f, 0f), new Vector2(40f, h), false, "Rank");
-        var b = Label(line, name, size, TextAnchor.MiddleLeft, TopLeft, new Vector2(58f, 0f), new Vector2(360f, h), boldName, "Name");
-        var c = Label(line, kills, size, TextAnchor.MiddleRight, TopLeft, new Vector2(420f, 0f), new Vector2(80f, h), false, "Kills");
-        var d = Label(line, deaths, size, TextAnchor.MiddleRight, TopLeft, new Vector2(510f, 0f), new Vector2(80f, h), false, "Deaths");
-        var e = Label(line, assists, size, TextAnchor.MiddleRight, TopLeft, new Vector2(600f, 0f), new Vector2(82f, h), false, "Assists");
+        var b = Label(line, name, size, TextAnchor.MiddleLeft, TopLeft, new Vector2(58f, 0f), new Vector2(300f, h), boldName, "Name");
+        var c = Label(line, kills, size, TextAnchor.MiddleRight, TopLeft, new Vector2(360f, 0f), new Vector2(70f, h), false, "Kills");
+        var d = Label(line, deaths, size, TextAnchor.MiddleRight, TopLeft, new Vector2(440f, 0f), new Vector2(70f, h), false, "Deaths");
+        var e = Label(line, assists, size, TextAnchor.MiddleRight, TopLeft, new Vector2(520f, 0f), new Vector2(92f, h), false, "Assists");
         foreach (var t in new[] { a, b, c, d, e }) t.color = colour;
         return (a, b, c, d, e);
     }
