@@ -228,7 +228,28 @@ public sealed class ParticleSystem : Behaviour
     protected internal override void OnEnable()
     {
         EffectsWorld.ForCurrentLoop()?.Add(this);
+        Reserve();
         if (main.playOnAwake) Play();
+    }
+
+    /// <summary>
+    /// Makes room, the first time the system is switched on, for as many particles as its bursts and rate can keep
+    /// alive at once, for its burst counters and for a few collision events when it reports them: a battle's hundreds
+    /// of muzzle flashes and impacts are built with the scene, and would otherwise each grow their arrays mid-fight.
+    /// </summary>
+    void Reserve()
+    {
+        if (particles.Length > 0) return;
+        double peak = emission.rateOverTime * main.startLifetime.max;
+        for (int i = 0; i < emission.burstCount; i++)
+        {
+            var burst = emission.GetBurst(i);
+            peak += burst.count.max * Math.Max(1, burst.cycles);
+        }
+        int room = (int)Math.Min(main.maxParticles, Math.Ceiling(peak));
+        if (room > 0) particles = new Particle[room];
+        if (collision.enabled && collision.sendCollisionMessages && events.Length == 0) events = new ParticleCollisionEvent[8];
+        if (burstsFired.Length != emission.burstCount) burstsFired = new int[emission.burstCount];
     }
 
     protected internal override void OnDisable()
