@@ -172,6 +172,7 @@ internal sealed class PhysicsWorld
         w.rigidbody = rb;
         Classify(w);
         sim.AddBody(rb);
+        ReadyClusterFor(rb);
         Adopt(rb);
         // Joints made before their bodies were registered can be built now.
         for (int i = 0; i < rb.joints.Count; i++) rb.joints[i].Refresh();
@@ -222,6 +223,19 @@ internal sealed class PhysicsWorld
     {
         sim.Forget(rb);
         Forget(rb.transform);
+        if (rb.readiedCluster && spareClusters.Count > 0) spareClusters.Pop();
+        rb.readiedCluster = false;
+    }
+
+    /// <summary>
+    /// A body below another object that carries one (a limb of a soldier) is a cluster of its own once it comes loose:
+    /// one is made ready for it the first time it comes in, so the deaths of a battle find enough waiting.
+    /// </summary>
+    void ReadyClusterFor(Rigidbody rb)
+    {
+        if (rb.readiedCluster || ReferenceEquals(HighestCarrier(rb.transform), rb.transform)) return;
+        rb.readiedCluster = true;
+        spareClusters.Push(new ColliderCluster(rb.transform, this));
     }
 
     /// <summary>A transform whose collider or rigid body is gone for good: its watch goes too once nothing else is on it.</summary>

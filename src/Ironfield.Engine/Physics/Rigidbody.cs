@@ -20,6 +20,7 @@ public sealed class Rigidbody : Behaviour
     internal Jitter2.Dynamics.RigidBody? jbody;
     internal Jitter2.Dynamics.RigidBody? keptBody; // its simulation body while it is out of the world, for its return
     internal PhysicsWorld? home; // the world it was last in, which keeps its simulation body and watch while it is off
+    internal bool readiedCluster; // its world keeps a spare collider cluster for the day it comes loose
     internal readonly List<Collider> colliders = new();
     internal readonly List<Joint> joints = new();
     internal Vector3 comOffset;

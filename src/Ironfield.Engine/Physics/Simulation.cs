@@ -19,6 +19,8 @@ namespace Ironfield.Engine.Physics;
 internal sealed class Simulation : IBroadPhaseFilter
 {
     const int KeepMirrorSteps = 25;
+    const int MirrorRoom = 1024;
+    const int BodyTouches = 16, IslandBodies = 32;
     const float NearMargin = 0.3f;
     const float TeleportDistance = 2f;
 
@@ -28,8 +30,9 @@ internal sealed class Simulation : IBroadPhaseFilter
     readonly List<TerrainContacts> terrainContacts = new();
     readonly List<Rigidbody> dynamics = new();
     readonly List<Rigidbody> kinematics = new();
-    readonly List<Rigidbody> mirroredBodies = new();
-    readonly List<CharacterController> mirroredControllers = new();
+    // Sized for a battle's crowd around its fallen: growing them in mid-fight would allocate.
+    readonly List<Rigidbody> mirroredBodies = new(MirrorRoom);
+    readonly List<CharacterController> mirroredControllers = new(MirrorRoom);
     readonly HashSet<long> jointedPairs = new();
     readonly List<(int depth, Rigidbody body)> moved = new();
     int step;
@@ -373,7 +376,7 @@ internal sealed class Simulation : IBroadPhaseFilter
 
     void CreateBody(Rigidbody rb, MotionType type)
     {
-        var body = rb.keptBody is { } kept && ReferenceEquals(kept.World, World) ? kept : World.CreateRigidBody();
+        var body = rb.keptBody is { } kept && ReferenceEquals(kept.World, World) ? kept : NewBody();
         rb.keptBody = null;
         body.Tag = rb;
         rb.jbody = body;
@@ -405,6 +408,14 @@ internal sealed class Simulation : IBroadPhaseFilter
         rb.jbody = null;
         rb.parked = false;
         mirroredBodies.Remove(rb);
+    }
+
+    /// <summary>A new body with room for what it meets: a limb touches the ground and a few neighbours, in a figure's island.</summary>
+    RigidBody NewBody()
+    {
+        var body = World.CreateRigidBody();
+        JitterRoom.Reserve(body, BodyTouches, IslandBodies);
+        return body;
     }
 
     /// <summary>Lets go of the simulation body kept for a rigid body that is gone for good.</summary>

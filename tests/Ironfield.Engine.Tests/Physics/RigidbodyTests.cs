@@ -96,6 +96,41 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Limbs_coming_loose_from_their_figure_allocate_nothing()
+    {
+        var host = new HeadlessHost(1);
+        Transform[] Figure(float z, int count)
+        {
+            var figure = new GameObject("figure");
+            figure.AddComponent<Rigidbody>().isKinematic = true;
+            var limbs = new Transform[count];
+            for (int i = 0; i < limbs.Length; i++)
+            {
+                var limb = Capsule(new(i, 1, z), 0.1f, 0.5f, name: $"limb{i}");
+                limb.transform.SetParent(figure.transform, true);
+                Body(limb, 2f).isKinematic = true;
+                limbs[i] = limb.transform;
+            }
+            return limbs;
+        }
+        // A bigger figure falls first, so the world's own lists have grown and only what the second fall makes counts.
+        var first = Figure(0f, 8);
+        var second = Figure(5f, 4);
+        host.Step();
+        second[0].parent!.position += Vector3.UnitX; // walked a step, as a soldier has before he falls
+        PhysicsWorld.Current.SyncIfNeeded();
+        foreach (var limb in first) limb.SetParent(null, true);
+        PhysicsWorld.Current.SyncIfNeeded();
+
+        foreach (var limb in second) limb.SetParent(null, true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PhysicsWorld.Current.SyncIfNeeded(); // where the loose limbs are grouped anew
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(PhysicsApi.Raycast(new Vector3(4, 3, 5), -Vector3.UnitY, out var hit, 5f));
+        Assert.Same(second[3], hit.transform);
+    }
+
+    [Fact]
     public void A_body_destroyed_while_switched_off_leaves_nothing_kept_behind()
     {
         var host = new HeadlessHost(1);

@@ -228,18 +228,17 @@ public sealed class ParticleSystem : Behaviour
     protected internal override void OnEnable()
     {
         EffectsWorld.ForCurrentLoop()?.Add(this);
-        Reserve();
         if (main.playOnAwake) Play();
     }
 
     /// <summary>
-    /// Makes room, the first time the system is switched on, for as many particles as its bursts and rate can keep
-    /// alive at once, for its burst counters and for a few collision events when it reports them: a battle's hundreds
-    /// of muzzle flashes and impacts are built with the scene, and would otherwise each grow their arrays mid-fight.
+    /// Makes room, before the system first emits, for as many particles as its bursts and rate can keep alive at once,
+    /// for its burst counters and for a few collision events when it reports them: a battle's hundreds of muzzle
+    /// flashes and impacts are built with the scene, and would otherwise each grow their arrays mid-fight. Not at
+    /// switch-on: a system added to a live object wakes at once, before its maker has set it up.
     /// </summary>
-    void Reserve()
+    protected internal override void Start()
     {
-        if (particles.Length > 0) return;
         double peak = emission.rateOverTime * main.startLifetime.max;
         for (int i = 0; i < emission.burstCount; i++)
         {
@@ -247,7 +246,7 @@ public sealed class ParticleSystem : Behaviour
             peak += burst.count.max * Math.Max(1, burst.cycles);
         }
         int room = (int)Math.Min(main.maxParticles, Math.Ceiling(peak));
-        if (room > 0) particles = new Particle[room];
+        if (room > particles.Length) Array.Resize(ref particles, room);
         if (collision.enabled && collision.sendCollisionMessages && events.Length == 0) events = new ParticleCollisionEvent[8];
         if (burstsFired.Length != emission.burstCount) burstsFired = new int[emission.burstCount];
     }
