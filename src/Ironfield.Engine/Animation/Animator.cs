@@ -8,7 +8,7 @@ namespace Ironfield.Engine.Animation;
 /// Plays an <see cref="AnimatorController"/> on the bones under its object. State machines advance every frame in the
 /// animation stage (after LateUpdate), so transitions and events keep exact frame timing; the bones themselves are
 /// posed less often for figures far from <see cref="viewerPosition"/> (or at <see cref="unviewedPoseInterval"/> when
-/// there is none), unless they are in a fight (<see cref="PoseEveryFrameFor"/>).
+/// there is none), unless they are in a fight (<see cref="PoseForFight"/>).
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -26,6 +26,16 @@ public sealed class Animator : Behaviour
         set => unviewedInterval = Math.Max(1, value);
     }
 
+    /// <summary>
+    /// Frames between poses of a figure in a fight while there is no viewer; 1 (the default) poses every frame. Bullets
+    /// test the hit boxes at the last pose, so a small interval keeps them within a frame or so of the animation.
+    /// </summary>
+    public static int unviewedFightPoseInterval
+    {
+        get => unviewedFightInterval;
+        set => unviewedFightInterval = Math.Max(1, value);
+    }
+
     /// <summary>Beyond this distance from the viewer, bones are posed every second frame.</summary>
     public static float halfRateDistance { get; set; } = 40f;
 
@@ -34,7 +44,7 @@ public sealed class Animator : Behaviour
 
     static readonly string[] humanBoneNames = Enum.GetNames<HumanBodyBones>();
     static int instances;
-    static int unviewedInterval = 1;
+    static int unviewedInterval = 1, unviewedFightInterval = 1;
 
     AnimatorController? controller;
     int boundVersion = -1;
@@ -48,12 +58,13 @@ public sealed class Animator : Behaviour
     LayerPlayback[] layers = Array.Empty<LayerPlayback>();
 
     Rig? rig;
-    Pose result = new(0), poseA = new(0), poseB = new(0), smoothed = new(0);
+    PoseScratch? work;
+    Pose smoothed = new(0);
     bool hasSmoothed;
     float sincePose;
     bool posedSinceEnable;
-    float everyFrameUntil = float.NegativeInfinity;
-    Pose[] scratch = Array.Empty<Pose>();
+    float fightUntil = float.NegativeInfinity;
+    int posedFrame = -1;
     readonly List<AnimationEvent> pending = new();
     HashSet<int>? warned;
     Transform?[]? humanBones;
@@ -71,6 +82,12 @@ public sealed class Animator : Behaviour
     /// the sights back to the hip) becomes a quick move. 0 poses exactly.
     /// </summary>
     public float poseSmoothing { get; set; }
+
+    /// <summary>
+    /// The bones were given their pose in this frame's animation stage (or by <see cref="Update"/>): work laid over the
+    /// pose afterwards belongs on such frames only, since on the others the bones still carry what was laid on last time.
+    /// </summary>
+    public bool posedThisFrame => posedFrame == Time.frameCount;
 
     /// <summary>How fast the animator's object moved over the last frame, in metres per second.</summary>
     public Vector3 velocity { get; private set; }
@@ -153,13 +170,9 @@ public sealed class Animator : Behaviour
         rig?.RestoreBind();
         rig = Rig.Build(transform, c.Clips);
         int n = rig.Count;
-        result = new Pose(n);
-        poseA = new Pose(n);
-        poseB = new Pose(n);
+        work = PoseScratch.For(n, c.MaxDepth);
         smoothed = new Pose(n);
         hasSmoothed = false;
-        scratch = new Pose[c.MaxDepth + 1];
-        for (int i = 0; i < scratch.Length; i++) scratch[i] = new Pose(n);
         humanBones = null;
 
         int pc = c.parameters.Count;
@@ -473,9 +486,11 @@ public sealed class Animator : Behaviour
         hasLastPosition = true;
 
         // A figure just enabled (a bot deployed from the pool) takes its pose at once, never shows its last life's.
-        int rate = Time.time < everyFrameUntil || !posedSinceEnable ? 1 : PoseInterval(p);
+        int rate = !posedSinceEnable ? 1 : Time.time < fightUntil ? FightInterval() : PoseInterval(p);
         Step(deltaTime, (frame + stagger) % rate == 0);
     }
+
+    static int FightInterval() => viewerPosition is null ? unviewedFightInterval : 1;
 
     static int PoseInterval(Vector3 p)
     {
@@ -485,10 +500,11 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>
-    /// Poses the bones every frame for the next <paramref name="seconds"/> of game time, whatever the distance: a
-    /// figure that shoots or is shot at has its limbs where the animation has them at every shot.
+    /// Poses the bones at the fight rate for the next <paramref name="seconds"/> of game time, whatever the distance:
+    /// every frame while someone watches, every <see cref="unviewedFightPoseInterval"/>-th frame otherwise. A figure
+    /// that shoots or is shot at then has its limbs where the animation has them at every shot, or nearly so.
     /// </summary>
-    public void PoseEveryFrameFor(float seconds) => everyFrameUntil = MathF.Max(everyFrameUntil, Time.time + seconds);
+    public void PoseForFight(float seconds) => fightUntil = MathF.Max(fightUntil, Time.time + seconds);
 
     void Step(float deltaTime, bool pose)
     {
@@ -502,6 +518,7 @@ public sealed class Animator : Behaviour
         {
             PoseBones(sincePose);
             sincePose = 0f;
+            posedFrame = Time.frameCount;
             posedSinceEnable = true;
         }
     }
@@ -668,6 +685,7 @@ public sealed class Animator : Behaviour
 
     void PoseBones(float elapsed)
     {
+        var result = work!.result;
         result.SetBind();
         for (int i = 0; i < layers.Length; i++)
         {
@@ -706,11 +724,12 @@ public sealed class Animator : Behaviour
             EvaluateState(lp.current!, lp.time, lp.output);
             return;
         }
-        if (lp.fromSnapshot) poseA.CopyFrom(lp.snapshot);
-        else EvaluateState(lp.current!, lp.time, poseA);
-        EvaluateState(lp.next!, lp.nextTime, poseB);
-        poseA.BlendTowards(poseB, lp.Progress);
-        lp.output.CopyFrom(poseA);
+        var from = work!.from;
+        if (lp.fromSnapshot) from.CopyFrom(lp.snapshot);
+        else EvaluateState(lp.current!, lp.time, from);
+        EvaluateState(lp.next!, lp.nextTime, work.to);
+        from.BlendTowards(work.to, lp.Progress);
+        lp.output.CopyFrom(from);
     }
 
     void EvaluateState(AnimatorState state, double time, Pose target)
@@ -728,7 +747,7 @@ public sealed class Animator : Behaviour
         }
         var tree = (BlendTree)motion;
         var w = tree.ComputeWeights(FloatAt(tree.hashX), FloatAt(tree.hashY));
-        var child = scratch[depth + 1];
+        var child = work!.AtDepth(depth + 1);
         for (int i = 0; i < tree.childCount; i++)
         {
             float wi = w[i];

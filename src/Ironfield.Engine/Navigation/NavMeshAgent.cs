@@ -39,6 +39,10 @@ public sealed class NavMeshAgent : Behaviour
     internal Vector3 simPosition, lastWritten, target;
     internal Vector3[] cornerBuffer = new Vector3[8];
     internal int cornerCount, nextCorner;
+    // The length of the path beyond the next corner, for the corner it was summed from (-1: none): a long path is
+    // measured several times a frame, and that part only changes as a corner is passed.
+    float tailLength;
+    int tailFrom = -1;
     internal NavMeshPathStatus status = NavMeshPathStatus.PathInvalid;
     internal bool followingPath;
     internal float currentSpeed, remaining;
@@ -183,6 +187,7 @@ public sealed class NavMeshAgent : Behaviour
 
     internal void ClearPath()
     {
+        tailFrom = -1;
         followingPath = false;
         cornerCount = nextCorner = 0;
         remaining = 0f;
@@ -196,6 +201,7 @@ public sealed class NavMeshAgent : Behaviour
         if (cornerBuffer.Length < corners.Length) cornerBuffer = new Vector3[Math.Max(corners.Length, cornerBuffer.Length * 2)];
         corners.CopyTo(cornerBuffer);
         cornerCount = corners.Length;
+        tailFrom = -1;
         nextCorner = Math.Min(1, cornerCount - 1);
         status = pathStatus;
         followingPath = true;
@@ -206,9 +212,14 @@ public sealed class NavMeshAgent : Behaviour
     internal float RemainingFrom(Vector3 p)
     {
         if (cornerCount == 0) return 0f;
-        float sum = Vector3.Distance(p, cornerBuffer[nextCorner]);
-        for (int i = nextCorner + 1; i < cornerCount; i++) sum += Vector3.Distance(cornerBuffer[i - 1], cornerBuffer[i]);
-        return sum;
+        if (tailFrom != nextCorner)
+        {
+            float tail = 0f;
+            for (int i = nextCorner + 1; i < cornerCount; i++) tail += Vector3.Distance(cornerBuffer[i - 1], cornerBuffer[i]);
+            tailLength = tail;
+            tailFrom = nextCorner;
+        }
+        return Vector3.Distance(p, cornerBuffer[nextCorner]) + tailLength;
     }
 
     internal void WriteTransform()

@@ -170,12 +170,13 @@ public partial class AIController
         var here = transform.position;
         var forward = transform.forward;
         float limit = soldierSettings.limitRange;
-        int found = AITargetGrid.Current.Within(this, here, limit, nearby);
+        var grid = AITargetGrid.Current;
+        int found = grid.Within(this, here, limit, nearby);
         for (int i = 0; i < found; i++)
         {
             var aim = AimOf(nearby[i]);
             if (aim == m_Target) continue;
-            var to = aim.position - here;
+            var to = grid.AimPointOfAnswer(i) - here;
             float d = to.Length();
             bool closer = (d < FlagDetour && FollowTaskPoint) || (d < CachedTargetDistance && CachedTargetDistance - d > CloserMargin);
             if (!closer || MathEx.Angle(forward, to) >= NoticeAngle) continue;
@@ -207,7 +208,8 @@ public partial class AIController
         }
         else
         {
-            var local = body.InverseTransformPoint(target);
+            // A soldier is never scaled: turning the offset into the body's frame is enough, no matrix to invert.
+            var local = body.InverseTransformDirection(target - body.position);
             playerInFront = MathF.Abs(local.X) < local.Z * FrontWedge;
         }
 

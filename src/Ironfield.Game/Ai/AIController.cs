@@ -387,10 +387,15 @@ public partial class AIController : Player, IBotController
         AIScheduler.QueueSolvers(this);
     }
 
-    /// <summary>The after-pose pass, run by <see cref="AIScheduler"/> once the animation has posed the figure.</summary>
+    /// <summary>
+    /// The after-pose pass, run by <see cref="AIScheduler"/> once the animation has posed the figure. A figure left
+    /// unposed this frame still carries the last pass, which laid on again would turn it twice.
+    /// </summary>
     internal void UpdateSolvers()
     {
         if (!IsAlive) return;
+        var figure = AIReferences != null ? AIReferences.m_playerAnimator : null;
+        if (figure != null && !figure.posedThisFrame) return;
         if (fullBodySolver != null) fullBodySolver.UpdateSolver();
         if (LookingAt != AILookAt.Target || !IKEnableUpdate) return;
         if (lookAtSolver != null) lookAtSolver.UpdateSolver();

@@ -27,6 +27,8 @@ public sealed class AIFullBodySolver : Behaviour
     Transform? m_FlinchBone;
     Vector3 m_FlinchAxis;
     float m_Flinch;
+    // Solved only on the frames the figure is posed, so the fade runs on the time since the last pass.
+    float m_LastSolve = float.NaN;
 
     /// <summary>Nothing to apply.</summary>
     public bool IsSettled => m_Kick < 0.01f && m_Flinch < 0.01f;
@@ -48,8 +50,11 @@ public sealed class AIFullBodySolver : Behaviour
 
     public void UpdateSolver()
     {
+        float now = Time.time;
+        float elapsed = float.IsNaN(m_LastSolve) ? Time.deltaTime : now - m_LastSolve;
+        m_LastSolve = now;
         if (IsSettled) return;
-        float fade = MathF.Exp(-settleRate * Time.deltaTime);
+        float fade = MathF.Exp(-settleRate * elapsed);
         if (m_Kick >= 0.01f && chest != null)
             chest.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(chest.right, -m_Kick * MathF.PI / 180f) * chest.rotation);
         if (m_Flinch >= 0.01f && m_FlinchBone != null)

@@ -8,15 +8,23 @@ using Ironfield.Game.Core;
 namespace Ironfield.Game.Ai;
 
 /// <summary>
-/// The living combatants of the match in a grid of square cells by the position of their aim points, rebuilt at most
-/// once a frame on first use. Bots ask it for the enemies near them instead of measuring every enemy of the match:
-/// a query looks at the cells around the asker only. Answers keep the match registry's order (the order of the
-/// roster's target lists), so ties and "the last one that qualifies" come out exactly as a scan of that list would.
+/// The living combatants of the match in a grid of square cells by the position of their aim points, rebuilt on
+/// first use once it is <see cref="RefreshFrames"/> frames old. Bots ask it for the enemies near them instead of
+/// measuring every enemy of the match: a query looks at the cells around the asker only. Answers keep the match
+/// registry's order (the order of the roster's target lists), so ties and "the last one that qualifies" come out
+/// exactly as a scan of that list would.
 /// </summary>
 public sealed class AITargetGrid
 {
     /// <summary>Edge of a cell in metres: about the contest band, so range queries touch a handful of cells.</summary>
     public const float CellSize = 24f;
+
+    /// <summary>
+    /// Frames a build serves: reading every aim point, each at the end of a chain of freshly posed bones, is the dear
+    /// part, and in this long a soldier moves well under a metre, which no choice of a target among ranges of tens of
+    /// metres can tell. Who has died is asked at each query, so the fallen are never answered.
+    /// </summary>
+    public const int RefreshFrames = 4;
 
     /// <summary>Cells along one side at the most.</summary>
     const int MaxCells = 128;
@@ -56,10 +64,11 @@ public sealed class AITargetGrid
     /// <summary>Combatants in the grid.</summary>
     public int Count => count;
 
-    /// <summary>Rebuilds from the match registry unless already built this frame.</summary>
+    /// <summary>Rebuilds from the match registry unless the last build is still young enough to serve.</summary>
     public void Refresh()
     {
-        if (builtFrame == Time.frameCount) return;
+        int age = Time.frameCount - builtFrame;
+        if (builtFrame >= 0 && age >= 0 && age < RefreshFrames) return;
         builtFrame = Time.frameCount;
         var manager = GameManager.Instance;
         count = 0;
@@ -146,6 +155,9 @@ public sealed class AITargetGrid
         return team == Team.None || team != self.PlayerTeamType;
     }
 
+    // A build may be a few frames old: one taken out of the match since then is no answer.
+    static bool Answerable(Player self, Player p) => p.IsAlive && EngineObject.IsAlive(p) && IsTargetFor(self, p);
+
     /// <summary>
     /// The enemy of <paramref name="self"/> whose aim point is nearest to <paramref name="from"/> and strictly nearer
     /// than <paramref name="maxDistance"/>; of equally near ones the first in registry order. None when there is none.
@@ -177,7 +189,7 @@ public sealed class AITargetGrid
                     for (int i = heads[z * cellsX + x]; i >= 0; i = next[i])
                     {
                         var p = players[i];
-                        if (!p.IsAlive || !IsTargetFor(self, p)) continue;
+                        if (!Answerable(self, p)) continue;
                         float d = Vector3.DistanceSquared(from, positions[i]);
                         if (d < best || (d == best && bestIndex >= 0 && i < bestIndex))
                         {
@@ -210,7 +222,7 @@ public sealed class AITargetGrid
                 for (int i = heads[z * cellsX + x]; i >= 0; i = next[i])
                 {
                     var p = players[i];
-                    if (!p.IsAlive || !IsTargetFor(self, p) || Vector3.DistanceSquared(from, positions[i]) > r2) continue;
+                    if (!Answerable(self, p) || Vector3.DistanceSquared(from, positions[i]) > r2) continue;
                     int at;
                     if (found < results.Length) at = found++;
                     else if (i < order[found - 1]) at = found - 1;
@@ -227,4 +239,10 @@ public sealed class AITargetGrid
                 }
         return found;
     }
+
+    /// <summary>
+    /// The aim point, as this build has it, of the <paramref name="k"/>-th answer of the last <see cref="Within"/>: a
+    /// bot weighing every enemy in range reads it here instead of at the end of each one's chain of bones.
+    /// </summary>
+    public Vector3 AimPointOfAnswer(int k) => positions[order[k]];
 }

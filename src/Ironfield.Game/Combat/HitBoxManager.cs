@@ -19,7 +19,7 @@ public sealed class HitBoxManager : Behaviour
         HumanBodyBones.Head, HumanBodyBones.RightUpperArm, HumanBodyBones.RightLowerArm,
     };
 
-    /// <summary>Seconds a combatant that shot or was shot at keeps being posed every frame.</summary>
+    /// <summary>Seconds a combatant that shot or was shot at keeps being posed at the fight rate.</summary>
     public const float FightPoseSeconds = 1f;
 
     public readonly List<HitBoxBase> hitBoxBases = new();
@@ -83,9 +83,9 @@ public sealed class HitBoxManager : Behaviour
     }
 
     /// <summary>
-    /// Keeps the figure of the combatant that <paramref name="part"/> belongs to posed every frame for a while: away
-    /// from the camera figures are posed only now and then, but one in a fight should have its hit boxes where the
-    /// animation has its limbs at every shot.
+    /// Keeps the figure of the combatant that <paramref name="part"/> belongs to posed at the fight rate for a while:
+    /// away from the camera figures are posed only now and then, but one in a fight should have its hit boxes where
+    /// the animation has its limbs at every shot, or within a frame of it when nobody watches.
     /// </summary>
     public static void KeepPosingFigureOf(Component? part)
     {
@@ -96,6 +96,6 @@ public sealed class HitBoxManager : Behaviour
 
     public void KeepPosing()
     {
-        if (figure != null) figure.PoseEveryFrameFor(FightPoseSeconds);
+        if (figure != null) figure.PoseForFight(FightPoseSeconds);
     }
 }

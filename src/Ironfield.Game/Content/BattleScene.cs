@@ -30,9 +30,15 @@ public static class BattleScene
 
     /// <summary>
     /// Frames between poses of a figure in a battle nobody watches (a headless match): its bones only carry the hit
-    /// boxes then, and those in a fight are posed every frame anyway.
+    /// boxes then, and a shot at it puts it on the fight rate as the bullet leaves the muzzle.
     /// </summary>
-    public const int UnwatchedPoseInterval = 4;
+    public const int UnwatchedPoseInterval = 8;
+
+    /// <summary>
+    /// Frames between poses of a fighting figure in a battle nobody watches: bullets meet its hit boxes at a pose at
+    /// most a frame old, which no shot can tell from the exact one, at half the cost of posing every frame.
+    /// </summary>
+    public const int UnwatchedFightPoseInterval = 2;
 
     public static void Register() => SceneManager.Register(Name, BuildIndex, Build);
 
@@ -48,6 +54,7 @@ public static class BattleScene
         GameLayers.Register();
         RenderSettings.Reset();
         Animator.unviewedPoseInterval = UnwatchedPoseInterval;
+        Animator.unviewedFightPoseInterval = UnwatchedFightPoseInterval;
         SoldierTemplates.Register();
 
         var level = GameManager.MatchLevel;

@@ -174,17 +174,20 @@ public class SoldierAnimationTests
         }
     }
 
-    [Fact]
-    public void WithoutViewerFiguresPoseAtTheUnviewedIntervalAndEveryFrameInAFight()
+    [Theory]
+    [InlineData(1, 16)]
+    [InlineData(2, 8)]
+    public void WithoutViewerFiguresPoseAtTheUnviewedIntervalAndAtTheFightIntervalInAFight(int fightInterval, int fightPoses)
     {
         var host = new HeadlessHost(3);
         Animator Make(float x) => WalkingSoldier(new Vector3(x, 0f, 0f));
         try
         {
             Animator.unviewedPoseInterval = 4;
+            Animator.unviewedFightPoseInterval = fightInterval;
             var figures = Enumerable.Range(0, 4).Select(i => Make(i * 2f)).ToArray();
             var fighting = Make(10f);
-            fighting.PoseEveryFrameFor(1f);
+            fighting.PoseForFight(1f);
             var all = figures.Append(fighting).ToArray();
             var leg = all.ToDictionary(a => a, a => a.GetBoneTransform(HumanBodyBones.LeftUpperLeg)!);
             var last = all.ToDictionary(a => a, a => leg[a].localRotation);
@@ -207,7 +210,7 @@ public class SoldierAnimationTests
                 posedPerFrame.Add(posed);
             }
             Assert.All(figures, a => Assert.Equal(4, changes[a]));
-            Assert.Equal(16, changes[fighting]);
+            Assert.Equal(fightPoses, changes[fighting]);
             // Staggered: the four quiet figures take turns, one a frame, rather than all on the same frame.
             Assert.All(posedPerFrame, n => Assert.Equal(1, n));
 
@@ -226,6 +229,7 @@ public class SoldierAnimationTests
         finally
         {
             Animator.unviewedPoseInterval = 1;
+            Animator.unviewedFightPoseInterval = 1;
         }
     }
 

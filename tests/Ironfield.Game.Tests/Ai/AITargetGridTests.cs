@@ -77,6 +77,7 @@ public class AITargetGridTests
             var within = crowd.Where(p => Eligible(self, p) && Vector3.Distance(from, p.AimTarget!.position) <= radius).ToList();
             int found = grid.Within(self, from, radius, results);
             Assert.Equal(within, results.Take(found));
+            for (int k = 0; k < found; k++) Assert.Equal(results[k].AimTarget!.position, grid.AimPointOfAnswer(k));
         }
     }
 
@@ -103,5 +104,31 @@ public class AITargetGridTests
         Assert.Equal(crowd.Skip(1).Take(5), some);
         // Nothing beyond the limit counts.
         Assert.Null(grid.Nearest(self, Vector3.Zero, Vector3.Distance(Vector3.Zero, crowd[1].AimTarget!.position) - 0.01f, out _));
+    }
+
+    [Fact]
+    public void A_build_kept_for_a_few_frames_never_answers_one_that_died_or_left_since()
+    {
+        var host = new HeadlessHost(5);
+        var crowd = Crowd(3, 4);
+        var self = crowd[0];
+        self.PlayerTeam = teams[0];
+        for (int i = 1; i < crowd.Count; i++)
+        {
+            crowd[i].PlayerTeam = teams[1];
+            crowd[i].IsAlive = true;
+            crowd[i].transform.position = new Vector3(5f * i, 0f, 0f);
+        }
+        self.transform.position = Vector3.Zero;
+        var grid = new AITargetGrid();
+        grid.Rebuild(crowd);
+        var results = new Player[4];
+
+        crowd[1].IsAlive = false;
+        Assert.Same(crowd[2], grid.Nearest(self, Vector3.Zero, 100f, out _));
+        EngineObject.Destroy(crowd[2].gameObject);
+        host.Step();
+        Assert.Null(grid.Nearest(self, Vector3.Zero, 100f, out _));
+        Assert.Equal(0, grid.Within(self, Vector3.Zero, 100f, results));
     }
 }

@@ -124,4 +124,37 @@ public class BotAnimationTests
         arena.RunFor(0.2f);
         Assert.Equal(SoldierAnimation.ThrowState, animator.GetCurrentAnimatorStateInfo(upper).name);
     }
+
+    [Fact]
+    public void The_look_is_laid_on_each_pose_and_left_alone_on_the_frames_between()
+    {
+        var (arena, bot, animator) = Standing();
+        using var _ = arena;
+        int interval = Animator.unviewedPoseInterval;
+        try
+        {
+            Animator.unviewedPoseInterval = 4;
+            arena.RunFor(1f);
+            bot.LookingAt = AILookAt.Target;
+            bot.lookAtSolver!.IKPosition = new Vector3(20f, 1.5f, 5f);
+            var spine = bot.lookAtSolver.spine!;
+            var before = spine.localRotation;
+            int posed = 0;
+            for (int frame = 0; frame < 12; frame++)
+            {
+                arena.Step();
+                if (animator.posedThisFrame) posed++;
+                // Laid on again without a pose in between, the turn would grow every frame.
+                else Assert.Equal(before, spine.localRotation);
+                before = spine.localRotation;
+            }
+            Assert.Equal(3, posed);
+            // The spine takes its share of the turn towards the point off to the right.
+            Assert.True(spine.forward.X > 0.05f, $"spine faces {spine.forward}");
+        }
+        finally
+        {
+            Animator.unviewedPoseInterval = interval;
+        }
+    }
 }
