@@ -229,13 +229,15 @@ internal sealed class PhysicsWorld
 
     /// <summary>
     /// A body below another object that carries one (a limb of a soldier) is a cluster of its own once it comes loose:
-    /// one is made ready for it the first time it comes in, so the deaths of a battle find enough waiting.
+    /// one is made ready for it the first time it comes in, with room in the tree, so the deaths of a battle find
+    /// enough waiting.
     /// </summary>
     void ReadyClusterFor(Rigidbody rb)
     {
         if (rb.readiedCluster || ReferenceEquals(HighestCarrier(rb.transform), rb.transform)) return;
         rb.readiedCluster = true;
         spareClusters.Push(new ColliderCluster(rb.transform, this));
+        tree.movers.Reserve(tree.movers.Count + spareClusters.Count);
     }
 
     /// <summary>A transform whose collider or rigid body is gone for good: its watch goes too once nothing else is on it.</summary>
