@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Rendering;
 
 namespace Ironfield.Game.Core;
 
@@ -22,6 +23,25 @@ public sealed class ObjectPooling : ObjectPoolingBase
             var template = string.IsNullOrEmpty(entry.Prefab) ? null : Template.Find(entry.Prefab);
             RegisterObject(entry.Name, template, entry.Length);
         }
+    }
+
+    /// <summary>
+    /// Switches every waiting copy on and straight off again once the scene is up, all of them together: each wakes,
+    /// makes its physics shapes and particle room and joins the engine's sets now, so a copy's first showing in the
+    /// fight builds nothing, and those sets and the frame's effects room are sized for every copy showing at once.
+    /// </summary>
+    protected override void Start()
+    {
+        var warmed = new List<GameObject>();
+        foreach (var pool in pools.Values)
+            foreach (var copy in pool.PoolList)
+                if (copy != null && !copy.activeSelf)
+                {
+                    copy.SetActive(true);
+                    warmed.Add(copy);
+                }
+        ParticleSystem.ReserveFrameRoom();
+        foreach (var copy in warmed) copy.SetActive(false);
     }
 
     /// <summary>Builds a pool of <paramref name="count"/> inactive copies under this component.</summary>
