@@ -107,6 +107,15 @@ public sealed class Transform : Component
 
     /// <summary>Makes room for <paramref name="count"/> children in all, for an object that takes many up at once later.</summary>
     public void ReserveChildren(int count) => childList.EnsureCapacity(count);
+
+    /// <summary>
+    /// Once the child list is full, makes room for <paramref name="more"/> beyond what it holds: children that come
+    /// and go by the dozen then grow it in one step rather than by repeated doubling.
+    /// </summary>
+    public void ReserveMoreChildrenWhenFull(int more)
+    {
+        if (childList.Count == childList.Capacity) childList.EnsureCapacity(childList.Count + more);
+    }
     public Transform GetChild(int index) => childList[index];
 
     public Transform root

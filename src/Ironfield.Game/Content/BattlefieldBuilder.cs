@@ -100,6 +100,12 @@ public static class BattlefieldBuilder
         return data;
     }
 
+    /// <summary>
+    /// The bullet marks a prop has room for from the start: the impacts and holes of its first hits hang on it, and
+    /// most props are first hit in the thick of the fight.
+    /// </summary>
+    const int PropMarks = 16;
+
     static void BuildProps(BattleMap map, Transform root)
     {
         var props = Child("Props", root).transform;
@@ -115,6 +121,7 @@ public static class BattlefieldBuilder
             go.transform.localScale = prop.size / model.referenceSize;
             Draw(go, model.mesh, model.material);
             AddCollider(go, prop, model.referenceSize);
+            go.transform.ReserveChildren(PropMarks);
         }
     }
 

@@ -81,11 +81,12 @@ static class BulletMarks
         var decals = DecalManagerBase.Instance;
         // How many of each kind are left unplaced: all but the newest that their ring holds.
         Span<int> skip = stackalloc int[Kinds];
+        Span<int> rings = stackalloc int[Kinds];
         for (int i = 0; i < count; i++) skip[marks[i].kind]++;
         for (int k = 0; k < Kinds; k++)
         {
-            int room = k == Hole ? decals != null ? decals.Capacity : 0 : pool != null ? pool.Copies(effects[k]) : 0;
-            skip[k] = Math.Max(0, skip[k] - room);
+            rings[k] = k == Hole ? decals != null ? decals.Capacity : 0 : pool != null ? pool.Copies(effects[k]) : 0;
+            skip[k] = Math.Max(0, skip[k] - rings[k]);
         }
         // Placing runs game code, which may strike again; those marks wait for the next frame.
         int placing = count;
@@ -93,7 +94,7 @@ static class BulletMarks
         {
             ref var m = ref marks[i];
             if (skip[m.kind] > 0) skip[m.kind]--;
-            else Put(m, pool, decals);
+            else Put(m, rings[m.kind], pool, decals);
         }
         int left = count - placing;
         Array.Copy(marks, placing, marks, 0, left);
@@ -101,11 +102,14 @@ static class BulletMarks
         count = left;
     }
 
-    static void Put(in Mark m, ObjectPoolingBase? pool, DecalManagerBase? decals)
+    static void Put(in Mark m, int ring, ObjectPoolingBase? pool, DecalManagerBase? decals)
     {
         var collider = m.collider;
         if (collider == null) return;
         var on = collider.transform;
+        // Marks hang on what they struck, and a whole ring of them may gather on one wall or limb; what fills the
+        // room it was built with gets a ring's worth at once rather than doubling its way there.
+        on.ReserveMoreChildrenWhenFull(ring);
         var point = m.point;
         var normal = m.normal;
         var rotation = m.rotation;
