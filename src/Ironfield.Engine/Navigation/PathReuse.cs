@@ -13,7 +13,7 @@ internal sealed class PathReuse
     public const float MinDistance = 48f;
     /// <summary>How far a start may lie from a remembered path and still join it (metres).</summary>
     const float JoinReach = 12f;
-    const int Slots = 32;
+    const int Slots = 64;
 
     readonly NavGrid grid;
     readonly Vector3[][] corners = new Vector3[Slots][];
