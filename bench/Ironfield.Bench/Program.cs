@@ -15,6 +15,7 @@ var commands = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal)
     ["weapons"] = WeaponsBench.Run,
     ["sync"] = HitBoxSyncBench.Run,
     ["pose"] = PoseBench.Run,
+    ["ragdolls"] = RagdollBench.Run,
 };
 
 if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))

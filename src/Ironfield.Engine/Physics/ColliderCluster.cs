@@ -179,6 +179,9 @@ internal sealed class ColliderCluster
         if (stale && (dirty || Reaches(ray, lazyMin, lazyMax, limit))) Freshen(ref visitor);
         // Members changed by a visit during this walk are not grouped yet: their own boxes are read instead.
         if (dirty) return RayByMember(ray, limit, ref visitor);
+        // The tree's box is grown by its margin and by the room left for moving: many rays that enter it pass the
+        // members' own bounds, and one test of those spares the tests of every group.
+        if (!Reaches(ray, min, max, limit)) return limit;
         int count = members.Count;
         var lazy = LazyAt();
         for (int g = 0; g * 4 < count; g++)

@@ -101,39 +101,36 @@ internal static class RayMath
         n = default;
         if (MathF.Abs(lo.X) <= half.X && MathF.Abs(lo.Y) <= half.Y && MathF.Abs(lo.Z) <= half.Z) return false;
         float tNear = float.NegativeInfinity, tFar = float.PositiveInfinity;
-        int axis = -1;
-        float sign = 0f;
-        for (int i = 0; i < 3; i++)
-        {
-            float oi = lo[i], di = ld[i], hi = half[i];
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (oi < -hi || oi > hi) return false;
-                continue;
-            }
-            float inv = 1f / di;
-            float t1 = (-hi - oi) * inv, t2 = (hi - oi) * inv;
-            float s = -1f;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-                s = 1f;
-            }
-            if (t1 > tNear)
-            {
-                tNear = t1;
-                axis = i;
-                sign = s;
-            }
-            if (t2 < tFar) tFar = t2;
-            if (tNear > tFar || tFar < 0f) return false;
-        }
-        if (axis < 0 || tNear > maxT) return false;
+        // The entering face by axis, one axis at a time: every bullet that reaches a box runs this.
+        var face = Vector3.Zero;
+        if (!Slab(lo.X, ld.X, half.X, Vector3.UnitX, ref tNear, ref tFar, ref face)
+            || !Slab(lo.Y, ld.Y, half.Y, Vector3.UnitY, ref tNear, ref tFar, ref face)
+            || !Slab(lo.Z, ld.Z, half.Z, Vector3.UnitZ, ref tNear, ref tFar, ref face)) return false;
+        if (face == Vector3.Zero || tNear > maxT) return false;
         t = MathF.Max(0f, tNear);
-        var nn = Vector3.Zero;
-        nn[axis] = sign;
-        n = nn;
+        n = face;
         return true;
+    }
+
+    /// <summary>One axis of <see cref="LocalBox"/>: narrows the span and notes the face entered last.</summary>
+    static bool Slab(float oi, float di, float hi, in Vector3 axis, ref float tNear, ref float tFar, ref Vector3 face)
+    {
+        if (MathF.Abs(di) < 1e-12f) return oi >= -hi && oi <= hi;
+        float inv = 1f / di;
+        float t1 = (-hi - oi) * inv, t2 = (hi - oi) * inv;
+        float s = -1f;
+        if (t1 > t2)
+        {
+            (t1, t2) = (t2, t1);
+            s = 1f;
+        }
+        if (t1 > tNear)
+        {
+            tNear = t1;
+            face = axis * s;
+        }
+        if (t2 < tFar) tFar = t2;
+        return tNear <= tFar && tFar >= 0f;
     }
 
     /// <summary>
@@ -146,14 +143,23 @@ internal static class RayMath
         n = default;
         var inv = Quaternion.Conjugate(rotation);
         var lo = Vector3.Transform(o - center, inv);
-        var ld = Vector3.Transform(d, inv);
         var outside = lo - Vector3.Clamp(lo, -half, half);
         if (outside.LengthSquared() <= r * r) return false;
+        return RoundedBoxLocal(lo, Vector3.Transform(d, inv), rotation, half, r, maxT, out t, out n);
+    }
+
+    /// <summary>
+    /// <see cref="RoundedBox"/> with the ray already in the box's frame and known to start outside the grown box; the
+    /// normal comes back in the world, turned by <paramref name="rotation"/>.
+    /// </summary>
+    public static bool RoundedBoxLocal(in Vector3 lo, in Vector3 ld, in Quaternion rotation, in Vector3 half, float r,
+        float maxT, out float t, out Vector3 n)
+    {
+        t = 0f;
+        n = default;
         if (!LocalBox(lo, ld, half + new Vector3(r), maxT, out float te, out var ne)) return false;
         var p = lo + ld * te;
-        int outAxes = 0;
-        for (int i = 0; i < 3; i++)
-            if (MathF.Abs(p[i]) > half[i]) outAxes++;
+        int outAxes = (MathF.Abs(p.X) > half.X ? 1 : 0) + (MathF.Abs(p.Y) > half.Y ? 1 : 0) + (MathF.Abs(p.Z) > half.Z ? 1 : 0);
         if (outAxes <= 1)
         {
             t = te;

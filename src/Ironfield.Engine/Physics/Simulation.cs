@@ -43,7 +43,11 @@ internal sealed class Simulation : IBroadPhaseFilter
             BroadPhaseFilter = this,
             // Terrain meets bodies through its own contacts, and authored meshes keep both faces solid.
             NarrowPhaseFilter = null,
+            // Two substeps hold a ragdoll's light forearms to its heavy torso; within them a few iterations are as good
+            // as Jitter's default six and four (fallen bodies settle as soon and their joints gape no wider), and the
+            // solver is most of what a battle's falling bodies cost.
             SubstepCount = 2,
+            SolverIterations = (3, 2),
         };
         World.Gravity = J(owner.gravity);
         World.DynamicTree.Filter = MayEverTouch;
@@ -72,11 +76,14 @@ internal sealed class Simulation : IBroadPhaseFilter
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return false;
+        var ja = sa.RigidBody;
+        var jb = sb.RigidBody;
+        // Told apart before anything is looked up: fallen bodies lie asleep against each other in pairs the solver
+        // would pass over anyway, and many of the other pairs are a ragdoll's own jointed limbs.
+        if (!ja.IsActive && !jb.IsActive) return false;
+        if (jointedPairs.Count > 0 && ja.Tag is Rigidbody ra && jb.Tag is Rigidbody rb && jointedPairs.Contains(PhysicsWorld.PairKey(ra.id, rb.id))) return false;
         if (!shapeOwners.TryGetValue(sa.ShapeId, out var a) || !shapeOwners.TryGetValue(sb.ShapeId, out var b)) return true;
         if (!IsDynamic(a) && !IsDynamic(b)) return false; // kinematic, static and controllers never collide among themselves
-        var ba = a.body;
-        var bb = b.body;
-        if (ba is not null && bb is not null && jointedPairs.Count > 0 && jointedPairs.Contains(PhysicsWorld.PairKey(ba.id, bb.id))) return false;
         return owner.CanCollide(a, b);
     }
 

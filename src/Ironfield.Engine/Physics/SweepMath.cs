@@ -78,16 +78,20 @@ internal static class SweepMath
         return true;
     }
 
+    /// <summary>The start overlap and the sweep both in the box's own frame, turned into it once: bullets meet hit boxes all the time.</summary>
     public static bool SphereBox(in Vector3 o, float r, in Vector3 d, float maxT, in Vector3 center, in Quaternion rot, in Vector3 half, out SweepResult hit)
     {
         hit = default;
-        var cp = ClosestPoints.OnBox(o, center, rot, half);
-        if ((o - cp).LengthSquared() <= r * r)
+        var inv = Quaternion.Conjugate(rot);
+        var lo = Vector3.Transform(o - center, inv);
+        var onBox = Vector3.Clamp(lo, -half, half);
+        if ((lo - onBox).LengthSquared() <= r * r)
         {
+            var cp = center + Vector3.Transform(onBox, rot);
             hit.SetInitial(SeparationNormal(cp, o, d), cp);
             return true;
         }
-        if (!RayMath.RoundedBox(o, d, center, rot, half, r, maxT, out float t, out var n)) return false;
+        if (!RayMath.RoundedBoxLocal(lo, Vector3.Transform(d, inv), rot, half, r, maxT, out float t, out var n)) return false;
         hit.Set(t, n, o + d * t - n * r);
         return true;
     }

@@ -94,8 +94,11 @@ internal sealed class TerrainContacts
         }
     }
 
-    /// <summary>One shape's test against the surface, a sphere (a point when its radius is 0) at a time.</summary>
-    readonly ref struct Probe
+    /// <summary>
+    /// One shape's test against the surface, a sphere (a point when its radius is 0) at a time. The shape's contact
+    /// pair with the ground is looked up once, at its first point that touches: a box lying flat touches with four.
+    /// </summary>
+    ref struct Probe
     {
         readonly TerrainContacts owner;
         readonly TerrainData data;
@@ -103,6 +106,7 @@ internal sealed class TerrainContacts
         readonly ulong shapeId;
         readonly Vector3 bodyPos, linear, angular;
         readonly float dt, closes;
+        Arbiter? arbiter;
 
         public Probe(TerrainContacts owner, TerrainData data, RigidBody body, ulong shapeId, Vector3 bodyPos, Vector3 linear, Vector3 angular, float dt, float closes)
         {
@@ -115,6 +119,7 @@ internal sealed class TerrainContacts
             this.linear = linear;
             this.angular = angular;
             this.dt = dt;
+            arbiter = null;
         }
 
         public void Sphere(in Vector3 center, float radius)
@@ -138,7 +143,8 @@ internal sealed class TerrainContacts
                 gap = MathF.Max(gap / closes, Contact.BreakThreshold * 1.05f);
             }
             var onGround = onBody - up * gap;
-            owner.world.RegisterContact(shapeId, owner.Id, body, owner.ground, J(onBody), J(onGround), J(-up));
+            if (arbiter is null) owner.world.GetOrCreateArbiter(shapeId, owner.Id, body, owner.ground, out arbiter);
+            owner.world.RegisterContact(arbiter, J(onBody), J(onGround), J(-up));
         }
     }
 

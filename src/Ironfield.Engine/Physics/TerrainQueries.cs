@@ -7,6 +7,8 @@ namespace Ironfield.Engine.Physics;
 /// (whole blocks are skipped while the ray stays above their highest sample) and solves, per cell, the quadratic
 /// where it meets the surface. A sphere is cast as its centre against the surface raised by the radius over the
 /// local normal, then refined at the hit. The terrain is solid below its surface and is hit from above only.
+/// The walks take the processor's own min and max: their values are finite once the cast is set up, and the library's
+/// forms, which keep NaN and order the zeros, cost several instructions each in loops every bullet runs.
 /// </summary>
 internal static class TerrainQueries
 {
@@ -69,17 +71,17 @@ internal static class TerrainQueries
             float lift = radius * t.BlockLift(bx, bz);
             int shift = B;
             bool alongX = Exit(x, z, B, gox, goz, stepX, stepZ, ix, iz, out float tb);
-            tb = MathF.Min(tb, t1);
+            tb = float.MinNative(tb, t1);
             if (!above || !t.BlockBound(bx, bz).Clears(y0, d.Y, gox, gdx, goz, gdz, ta, tb, lift))
             {
                 shift = M;
                 alongX = Exit(x, z, M, gox, goz, stepX, stepZ, ix, iz, out tb);
-                tb = MathF.Min(tb, t1);
+                tb = float.MinNative(tb, t1);
                 if (!above || !t.MidBound(x >> M, z >> M).Clears(y0, d.Y, gox, gdx, goz, gdz, ta, tb, lift))
                 {
                     shift = 0;
                     alongX = Exit(x, z, 0, gox, goz, stepX, stepZ, ix, iz, out tb);
-                    tb = MathF.Min(tb, t1);
+                    tb = float.MinNative(tb, t1);
                     if (CellCast(t, o, d, x, z, ta, tb, radius, ref above, out hitT))
                     {
                         Finish(t, o, d, radius, maxT, ref hitT, out normal, out point);
@@ -120,8 +122,10 @@ internal static class TerrainQueries
         float gx0 = (o.X - p0.X) * t.InvCellX, gz0 = (o.Z - p0.Z) * t.InvCellZ;
         float gx1 = (e.X - p0.X) * t.InvCellX, gz1 = (e.Z - p0.Z) * t.InvCellZ;
         int cells = t.Resolution - 1;
-        float minX = MathF.Min(gx0, gx1), maxX = MathF.Max(gx0, gx1), minZ = MathF.Min(gz0, gz1), maxZ = MathF.Max(gz0, gz1);
-        // Partly off the terrain (or not finite): the walk decides.
+        // Not finite: the walk decides.
+        if (!float.IsFinite(gx0 + gx1 + gz0 + gz1)) return false;
+        float minX = float.MinNative(gx0, gx1), maxX = float.MaxNative(gx0, gx1), minZ = float.MinNative(gz0, gz1), maxZ = float.MaxNative(gz0, gz1);
+        // Partly off the terrain: the walk decides.
         if (!(minX >= 0f && minZ >= 0f && maxX <= cells && maxZ <= cells)) return false;
         int bx0 = (int)minX >> B, bx1 = Math.Min((int)maxX, cells - 1) >> B;
         int bz0 = (int)minZ >> B, bz1 = Math.Min((int)maxZ, cells - 1) >> B;
@@ -150,7 +154,7 @@ internal static class TerrainQueries
     {
         float tx = stepX > 0 ? ((((x >> shift) + 1) << shift) - gox) * ix : stepX < 0 ? (((x >> shift) << shift) - gox) * ix : float.PositiveInfinity;
         float tz = stepZ > 0 ? ((((z >> shift) + 1) << shift) - goz) * iz : stepZ < 0 ? (((z >> shift) << shift) - goz) * iz : float.PositiveInfinity;
-        exit = MathF.Min(tx, tz);
+        exit = float.MinNative(tx, tz);
         return tx <= tz;
     }
 
@@ -161,8 +165,8 @@ internal static class TerrainQueries
         float h00 = t.H(x, z), h10 = t.H(x + 1, z), h01 = t.H(x, z + 1), h11 = t.H(x + 1, z + 1);
         float lift = radius > 0f ? radius * CellLift(t, h00, h10, h01, h11) : 0f;
         float baseY = t.position.Y + lift;
-        float top = baseY + MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11));
-        if (above && MathF.Min(o.Y + d.Y * ta, o.Y + d.Y * tb) > top) return false;
+        float top = baseY + float.MaxNative(float.MaxNative(h00, h10), float.MaxNative(h01, h11));
+        if (above && float.MinNative(o.Y + d.Y * ta, o.Y + d.Y * tb) > top) return false;
         Coefficients(t, o, d, x, z, ta, h00, h10, h01, h11, baseY, out float A, out float Bq, out float C);
         float len = tb - ta;
         float tau = 0f;
@@ -231,7 +235,7 @@ internal static class TerrainQueries
     {
         float gx = ((h10 - h00) + (h11 - h01)) * 0.5f * t.InvCellX;
         float gz = ((h01 - h00) + (h11 - h10)) * 0.5f * t.InvCellZ;
-        return MathF.Min(MathF.Sqrt(1f + gx * gx + gz * gz), 1f / MinNormalY);
+        return float.MinNative(MathF.Sqrt(1f + gx * gx + gz * gz), 1f / MinNormalY);
     }
 
     /// <summary>Normal and contact point at a hit; spheres are nudged to the exact local normal.</summary>
@@ -276,22 +280,20 @@ internal static class TerrainQueries
     {
         t0 = 0f;
         t1 = maxT;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float oa = o[axis], da = d[axis], lo = bmin[axis], hi = bmax[axis];
-            if (MathF.Abs(da) < 1e-12f)
-            {
-                if (oa < lo || oa > hi) return false;
-                continue;
-            }
-            float inv = 1f / da;
-            float a = (lo - oa) * inv, b = (hi - oa) * inv;
-            if (a > b) (a, b) = (b, a);
-            t0 = MathF.Max(t0, a);
-            t1 = MathF.Min(t1, b);
-            if (t0 > t1) return false;
-        }
-        return true;
+        return Slab(o.X, d.X, bmin.X, bmax.X, ref t0, ref t1)
+            && Slab(o.Y, d.Y, bmin.Y, bmax.Y, ref t0, ref t1)
+            && Slab(o.Z, d.Z, bmin.Z, bmax.Z, ref t0, ref t1);
+    }
+
+    static bool Slab(float oa, float da, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(da) < 1e-12f) return oa >= lo && oa <= hi;
+        float inv = 1f / da;
+        float a = (lo - oa) * inv, b = (hi - oa) * inv;
+        if (a > b) (a, b) = (b, a);
+        t0 = float.MaxNative(t0, a);
+        t1 = float.MinNative(t1, b);
+        return t0 <= t1;
     }
 
     // ---- overlaps -------------------------------------------------------------------------------

@@ -94,14 +94,19 @@ public sealed class UpdateManager : Behaviour
         if ((hooks & Hooks.LateUpdate) != 0) lateArray.Add(behaviour);
     }
 
-    /// <summary>Takes the component out of every list that holds it (by engine equality).</summary>
+    /// <summary>
+    /// Takes the component out of every list that holds it (by engine equality). Only the lists of the hooks its class
+    /// overrides can hold it: a pooled bullet, which has none, is switched off hundreds of times a second in a battle
+    /// and must not scan the whole scene's lists each time.
+    /// </summary>
     public void RemoveSpecificItemFromArray(BehaviourBase? behaviour)
     {
-        regularArray.Remove(behaviour);
-        fixedArray.Remove(behaviour);
-        slowArray.Remove(behaviour);
-        guiArray.Remove(behaviour);
-        lateArray.Remove(behaviour);
+        var hooks = behaviour is null ? ~Hooks.None : HooksOf(behaviour.GetType());
+        if ((hooks & Hooks.Update) != 0) regularArray.Remove(behaviour);
+        if ((hooks & Hooks.FixedUpdate) != 0) fixedArray.Remove(behaviour);
+        if ((hooks & Hooks.SlowUpdate) != 0) slowArray.Remove(behaviour);
+        if ((hooks & Hooks.GuiUpdate) != 0) guiArray.Remove(behaviour);
+        if ((hooks & Hooks.LateUpdate) != 0) lateArray.Remove(behaviour);
     }
 
     protected override void Start() => Initializate = true;

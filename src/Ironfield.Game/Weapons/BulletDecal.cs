@@ -17,6 +17,10 @@ public sealed class BulletDecal : BulletDecalBase
     public Transform? defaultParent;
     public Transform? pendingParent;
 
+    // Where the last hit put the hole, in the world, until it joins its pending parent.
+    Vector3 pendingPosition;
+    Quaternion pendingRotation = Quaternion.Identity;
+
     Transform? m_Transform;
     GameObject? m_GameObject;
 
@@ -51,24 +55,47 @@ public sealed class BulletDecal : BulletDecalBase
     public override BulletDecalBase SetToHit(RaycastHit hit, bool asPendingParent)
     {
         var normal = hit.normal.LengthSquared() > 1e-12f ? Vector3.Normalize(hit.normal) : Vector3.UnitY;
-        var t = CachedTransform;
-        t.position = hit.point + normal * SurfaceOffset;
-        t.rotation = MathEx.LookRotation(-normal);
+        pendingPosition = hit.point + normal * SurfaceOffset;
+        pendingRotation = MathEx.LookRotation(-normal);
         var target = hit.collider != null ? hit.collider.transform : null;
-        if (asPendingParent) pendingParent = target;
-        else if (target != null) t.SetParent(target, true);
+        if (asPendingParent)
+        {
+            pendingParent = target;
+            return this;
+        }
+        var t = CachedTransform;
+        t.SetPositionAndRotation(pendingPosition, pendingRotation);
+        if (target != null) t.SetParent(target, true);
         return this;
     }
 
+    /// <summary>
+    /// The scale is a world scale whatever the hole hangs on. A pending hole joins its parent and takes its place there
+    /// in one move, worked out from that parent's pose, rather than being placed, taken through the scene's top level
+    /// and placed again: a battle makes hundreds of holes a second.
+    /// </summary>
     public override BulletDecalBase SetScaleVariation(Vector3 baseScale, Vector2 sizeRange)
     {
         var t = CachedTransform;
-        t.SetParent(null, true);
-        t.localScale = baseScale * Rand.Range(sizeRange.X, sizeRange.Y);
-        if (pendingParent != null) t.SetParent(pendingParent, true);
+        var scale = baseScale * Rand.Range(sizeRange.X, sizeRange.Y);
+        var parent = pendingParent != null ? pendingParent : null;
         pendingParent = null;
+        t.SetParent(parent, false);
+        if (parent is null)
+        {
+            t.SetLocalPositionAndRotation(pendingPosition, pendingRotation);
+            t.localScale = scale;
+            return this;
+        }
+        var local = Vector3.Transform(pendingPosition, parent.worldToLocalMatrix);
+        t.SetLocalPositionAndRotation(local, Quaternion.Inverse(parent.rotation) * pendingRotation);
+        var ps = parent.lossyScale;
+        t.localScale = new Vector3(Unscaled(scale.X, ps.X), Unscaled(scale.Y, ps.Y), Unscaled(scale.Z, ps.Z));
         return this;
     }
+
+    /// <summary>A parent flattened to nothing along an axis leaves that axis as it is, as a move under it does.</summary>
+    static float Unscaled(float world, float parent) => MathF.Abs(parent) < 1e-8f ? world : world / parent;
 
     public override void BackToOrigin()
     {

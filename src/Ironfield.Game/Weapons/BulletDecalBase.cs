@@ -14,7 +14,7 @@ public abstract class BulletDecalBase : Behaviour
     /// <summary>Shows the hole with that look.</summary>
     public abstract BulletDecalBase SetDecalMaterial(Material material);
 
-    /// <summary>Puts the hole on the hit; with <paramref name="asPendingParent"/> the hit object is joined only after scaling.</summary>
+    /// <summary>Puts the hole on the hit; with <paramref name="asPendingParent"/> it is placed there and joins the hit object only when scaled.</summary>
     public abstract BulletDecalBase SetToHit(RaycastHit hit, bool asPendingParent);
 
     /// <summary>Scales the hole by a random factor of <paramref name="sizeRange"/> and joins the pending parent.</summary>

@@ -304,4 +304,29 @@ public class LazyHitBoxTests
             host.RunFor(0.02f);
         }
     }
+
+    /// <summary>
+    /// A head nudged out past the body's capsule, by less than the room the tree leaves round the figure: the figure's
+    /// leaf keeps its box, and a ray grazing the head where it now is, outside where everything was, must still meet
+    /// it; one just past it must not.
+    /// </summary>
+    [Theory]
+    [InlineData(0.35f, 0.09f, true)]
+    [InlineData(0.35f, 0.11f, false)]
+    [InlineData(-0.35f, -0.09f, true)]
+    [InlineData(-0.35f, -0.11f, false)]
+    public void A_ray_grazing_a_head_moved_within_the_figures_leaf_meets_it_where_it_now_is(float nudge, float graze, bool meets)
+    {
+        using var host = new HeadlessHost(1);
+        var figure = new Figure(new Vector3(0f, 0f, 10f));
+        host.Step();
+        Assert.True(HitsAcross(figure.HeadCentre, out _));
+        figure.Neck.localPosition += new Vector3(nudge, 0f, 0f);
+        host.Step();
+
+        // Along z at the head's height, passing its side (half a width, 0.1 m, from its centre) by the graze.
+        var at = figure.HeadCentre + new Vector3(graze, 0f, 0f);
+        bool hit = PhysicsApi.Raycast(at - new Vector3(0f, 0f, 3f), Vector3.UnitZ, out var h, 6f, 1 << HitBoxLayer);
+        Assert.Equal(meets, hit && h.collider == figure.HeadBox);
+    }
 }

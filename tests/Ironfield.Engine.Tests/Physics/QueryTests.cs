@@ -413,6 +413,43 @@ public class QueryTests
         Assert.True(hits > 80 && misses > 80 && starts > 10, $"hits {hits}, misses {misses}, starting on the ground {starts}");
     }
 
+    /// <summary>
+    /// A sharp ridge one cell past a line where the blocks or the groups of cells the terrain is bounded by meet, on
+    /// metre cells: a bullet crossing that line just over the ridge top flies on, just under it stops at the ridge,
+    /// however the stretches of its path over each square are cut.
+    /// </summary>
+    [Theory]
+    [InlineData(17, 0f, 0f, 3.03f, false)]
+    [InlineData(17, 0f, 0f, 2.97f, true)]
+    [InlineData(17, 0.1f, 0f, 3.6f, false)]
+    [InlineData(17, 0.1f, 0f, 3.0f, true)]
+    [InlineData(21, 0f, 0f, 3.03f, false)]
+    [InlineData(21, 0f, 0f, 2.97f, true)]
+    [InlineData(17, 0f, 0.7f, 3.03f, false)]
+    [InlineData(17, 0f, 0.7f, 2.97f, true)]
+    [InlineData(21, 0.1f, 0.7f, 3.0f, true)]
+    [InlineData(16, 0f, 0.7f, 2.97f, true)]
+    public void Short_casts_across_a_border_of_the_terrain_bounds_meet_a_ridge_just_past_it(int ridgeColumn, float radius, float slant, float height, bool hits)
+    {
+        _ = new HeadlessHost(1);
+        // 64 m on 65 samples: blocks of 16 cells meet at x = 16, groups of 4 at x = 20; flat at 1 m, the ridge 3 m.
+        var terrain = Terrain(Vector3.Zero, new(64, 10, 64), 65, (x, _) => MathF.Abs(x * 64f - ridgeColumn) < 0.01f ? 0.3f : 0.1f);
+        var dir = Vector3.Normalize(new Vector3(1f, 0f, slant));
+        // The path crosses the ridge line in the middle of its 12 m.
+        var across = new Vector3(ridgeColumn, height, 30f);
+        var origin = across - dir * 6f;
+        var found = new RaycastHit[4];
+
+        int near = PhysicsApi.SphereCastNonAlloc(origin, radius, dir, found, 12f);
+        Assert.Equal(hits, near > 0);
+        // A cast from off the terrain walks the cells; it must meet the same ridge.
+        var far = origin - dir * 40f;
+        int walked = PhysicsApi.SphereCastNonAlloc(far, radius, dir, found, 52f);
+        Assert.Equal(hits, walked > 0);
+        if (hits) Assert.InRange(found[0].point.X, ridgeColumn - 1.5f, ridgeColumn + 0.5f);
+        Assert.Same(terrain, hits ? found[0].collider : terrain);
+    }
+
     [Theory]
     [InlineData(0.8f, 5f, true)]
     [InlineData(0.8f, 200f, true)]

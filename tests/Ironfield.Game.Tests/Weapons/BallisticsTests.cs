@@ -414,6 +414,33 @@ public sealed class BallisticsTests : IDisposable
         Assert.Equal(3, range.Decals.decalPool.Length);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(4f)]
+    [InlineData(0.25f)]
+    public void A_hole_hangs_on_what_was_hit_and_keeps_its_own_size_whatever_that_is_scaled_by(float scale)
+    {
+        range.Decals.maxDecalInstances = 1;
+        var crate = BallisticsRange.Box("crate", new Vector3(0f, 2f, 10f), new Vector3(2f, 1f, 2f), Bullet.WoodTag, GameLayers.Environment);
+        crate.transform.localScale = new Vector3(scale, 1f, scale);
+        crate.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        // The one hole is taken again from the scaled crate it hangs on, which must not carry that scale along.
+        Assert.Same(HoleAt(0f), HoleAt(0.2f));
+
+        var hole = range.Decals.decalPool[0]!;
+        Assert.Same(crate.transform, hole.transform.parent);
+        Assert.InRange(hole.transform.position.X, 0.19f, 0.21f);
+        Assert.InRange(hole.transform.position.Y, 2.505f, 2.515f);
+        // It faces into the crate's top, whatever the crate is turned by.
+        var facing = Vector3.Transform(Vector3.UnitZ, hole.transform.rotation);
+        Assert.True(Vector3.Distance(-Vector3.UnitY, facing) < 1e-3f, $"faces {facing}");
+        var sizes = range.Decals.decalList!.GetDecalForTag(crate.transform)!.SizeRange;
+        var size = hole.transform.lossyScale / range.Decals.decalBaseScale;
+        Assert.InRange(size.X, sizes.X - 1e-4f, sizes.Y + 1e-4f);
+        Assert.Equal(size.X, size.Y, 1e-4f);
+        Assert.Equal(size.X, size.Z, 1e-4f);
+    }
+
     BulletDecalBase HoleAt(float x)
     {
         Assert.True(Physics.Raycast(new Vector3(x, 5f, 10f), -Vector3.UnitY, out var hit, 10f));
