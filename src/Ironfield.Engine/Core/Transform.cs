@@ -110,6 +110,9 @@ public sealed class Transform : Component
 
     public TransformChildren children => new(childList);
     public int childCount => childList.Count;
+
+    /// <summary>Makes room for <paramref name="count"/> children in all, for an object that takes many up at once later.</summary>
+    public void ReserveChildren(int count) => childList.EnsureCapacity(count);
     public Transform GetChild(int index) => childList[index];
 
     public Transform root

@@ -66,6 +66,16 @@ internal sealed class BoundsTree
 
     // ---- leaves ---------------------------------------------------------------------------------
 
+    /// <summary>Makes room for <paramref name="leaves"/> leaves in all, and for building over them, ahead of their coming.</summary>
+    public void Reserve(int leaves)
+    {
+        while (live.Length < leaves) GrowLeaves();
+        if (nodes.Length < leaves) Array.Resize(ref nodes, leaves);
+        if (buildLeaves.Length >= leaves) return;
+        buildLeaves = new int[leaves];
+        buildCentroids = new Vector3[leaves];
+    }
+
     public int Insert(object item, in Vector3 min, in Vector3 max, float margin)
     {
         int id;

@@ -19,6 +19,7 @@ public abstract class Collider : Behaviour
 
     // Registration with the physics world (while enabled on an active object).
     internal PhysicsWorld? world;
+    internal PhysicsWorld? home; // the world it was last in, which keeps its transform's watch while it is off
     internal int proxy = -1;
     internal ColliderCluster? cluster;
     internal Rigidbody? body;
@@ -35,6 +36,10 @@ public abstract class Collider : Behaviour
 
     // Simulation side (Jitter2): the shape this collider adds to its body, or its own static body.
     internal Jitter2.Collision.Shapes.RigidBodyShape? simShape;
+    // The last shapes made for it on a body (the bare primitive, and that primitive placed off the body's centre), taken
+    // up again while they still fit: a pooled object switched off and on makes no new ones.
+    internal Jitter2.Collision.Shapes.RigidBodyShape? keptRaw;
+    internal Jitter2.Collision.Shapes.TransformedShape? keptPlaced;
     internal Jitter2.Dynamics.RigidBody? simStatic;
     internal Matrix4x4 simLocalPose;
     internal Vector3 simScale; // the object's world scale when its place on its body was last worked out
@@ -95,6 +100,12 @@ public abstract class Collider : Behaviour
     protected internal override void OnEnable() => PhysicsWorld.Current.Register(this);
 
     protected internal override void OnDisable() => world?.Unregister(this);
+
+    protected internal override void OnDestroy()
+    {
+        home?.Forget(transform);
+        home = null;
+    }
 
     /// <summary>Call after changing a shape parameter, so queries and bodies see the new shape.</summary>
     protected void ShapeChanged()

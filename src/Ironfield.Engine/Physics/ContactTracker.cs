@@ -12,8 +12,15 @@ internal sealed class ContactTracker
 {
     readonly PhysicsWorld world;
     HashSet<long> previous = new(), current = new();
+    readonly Predicate<long> involvesGone;
+    int goneId;
 
-    public ContactTracker(PhysicsWorld world) => this.world = world;
+    public ContactTracker(PhysicsWorld world)
+    {
+        this.world = world;
+        // Made once: a lambda made at each call would allocate for every collider that leaves.
+        involvesGone = k => (int)(k >> 32) == goneId || (int)k == goneId;
+    }
 
     public void Update()
     {
@@ -60,6 +67,7 @@ internal sealed class ContactTracker
     {
         // Pairs are keyed by ids that are never reused; dropping the whole memory of a leaving collider is enough.
         if (current.Count == 0) return;
-        current.RemoveWhere(k => (int)(k >> 32) == gone.id || (int)k == gone.id);
+        goneId = gone.id;
+        current.RemoveWhere(involvesGone);
     }
 }

@@ -7,11 +7,11 @@ namespace Ironfield.Engine.Physics;
 
 /// <summary>
 /// Ties the rigid body on this object to <see cref="connectedBody"/> (or to the world when there is none) at
-/// <see cref="anchor"/>. The constraint exists only while one of the two bodies is dynamic, so a ragdoll held
-/// kinematic by its animation costs the solver nothing until it goes limp. Once built it is only switched off when
-/// both bodies turn kinematic again (a fallen body held where it lies): removing and rebuilding constraints splits and
-/// remakes the solver's islands, which allocates. Switched back on (the soldier who fell before falls again), the
-/// same constraints are measured afresh at the pose the bodies are in now. Joined bodies do not collide with each
+/// <see cref="anchor"/>. The constraint is switched on only while one of the two bodies is dynamic, so a ragdoll held
+/// kinematic by its animation costs the solver nothing until it goes limp. It is made, switched off, as soon as both
+/// bodies are in the world, and switched off again rather than removed when both turn kinematic again (a fallen body
+/// held where it lies): making, removing and remaking constraints splits and remakes the solver's islands, which
+/// allocates. Each time it is switched on it is measured afresh at the pose the bodies are in then. Joined bodies do not collide with each
 /// other unless <see cref="enableCollision"/> is set.
 /// </summary>
 public abstract class Joint : Behaviour
@@ -103,8 +103,13 @@ public abstract class Joint : Behaviour
         bool matters = ready && (!own.isKinematic || (other is not null && !other.isKinematic));
         if (!matters)
         {
-            if (ready) Suspend();
-            else Release();
+            if (!ready)
+            {
+                Release();
+                return;
+            }
+            if (constraints.Count == 0) Prepare(world!.sim, own, other);
+            Suspend();
             return;
         }
         if (constraints.Count > 0 && !dormant) return;
@@ -134,6 +139,26 @@ public abstract class Joint : Behaviour
             }
             dormant = false;
         }
+        catch (Exception e)
+        {
+            Log.Warning($"{GetType().Name} on {name} could not be built: {e.Message}");
+            Release();
+            return;
+        }
+        if (other is not null && !collide) sim.SetJointed(own, other, true);
+    }
+
+    /// <summary>
+    /// Makes the constraints while both bodies are still kinematic, to lie switched off until one turns dynamic: every
+    /// soldier of a battle carries a ragdoll, and making its constraints at his first death would allocate in mid-play.
+    /// They are aimed only when switched on, at the pose of that moment.
+    /// </summary>
+    void Prepare(Simulation sim, Rigidbody own, Rigidbody? other)
+    {
+        var b1 = own.jbody;
+        var b2 = other is not null ? other.jbody : sim.World.NullBody;
+        if (b1 is null || b2 is null) return;
+        try { Create(sim.World, b1, b2, constraints); }
         catch (Exception e)
         {
             Log.Warning($"{GetType().Name} on {name} could not be built: {e.Message}");

@@ -26,6 +26,9 @@ internal sealed class PhysicsWorld
     readonly Stack<ColliderCluster> spareClusters = new();
     readonly List<ColliderCluster> unbounded = new();
     readonly List<Collider> regrouping = new();
+    // Colliders a rigid body takes up or lets go of; each call works on its own stretch at the end.
+    readonly List<Collider> moving = new();
+    Rigidbody? leaving; // the rigid body being unregistered, which its colliders must not take up again
     readonly HashSet<long> ignoredPairs = new();
     readonly uint[] layerIgnores = new uint[32];
     internal readonly Simulation sim;
@@ -106,7 +109,8 @@ internal sealed class PhysicsWorld
     {
         if (c.world is not null) return;
         c.world = this;
-        c.body = Rigidbody.FindFor(c);
+        c.home = this;
+        c.body = Rigidbody.FindFor(c, leaving);
         c.underController = c.transform.parent is { } parent && parent.gameObject.GetComponentInParent<CharacterController>() is not null;
         c.RefreshShape();
         if (c is TerrainCollider terrain) terrains.Add(terrain);
@@ -163,19 +167,22 @@ internal sealed class PhysicsWorld
     {
         if (rb.world is not null) return;
         rb.world = this;
+        rb.home = this;
         var w = Watch(rb.transform);
         w.rigidbody = rb;
         Classify(w);
         sim.AddBody(rb);
+        ReadyClusterFor(rb);
         Adopt(rb);
         // Joints made before their bodies were registered can be built now.
-        foreach (var joint in rb.joints.ToArray()) joint.Refresh();
+        for (int i = 0; i < rb.joints.Count; i++) rb.joints[i].Refresh();
     }
 
     public void Unregister(Rigidbody rb)
     {
         if (rb.world != this) return;
-        var moving = rb.colliders.ToArray();
+        int start = moving.Count;
+        moving.AddRange(rb.colliders);
         sim.RemoveBody(rb);
         rb.world = null;
         if (watches.TryGetValue(rb.transform, out var w))
@@ -185,19 +192,58 @@ internal sealed class PhysicsWorld
         }
         // Its colliders fall back to a rigid body further up, or become static; ones going inactive with it
         // (a pooled object switched off) simply leave.
-        foreach (var c in moving)
+        var outer = leaving;
+        leaving = rb;
+        for (int i = start; i < moving.Count; i++)
         {
+            var c = moving[i];
             if (c.enabled && c.gameObject.activeInHierarchy) Reregister(c);
             else Unregister(c);
         }
+        leaving = outer;
+        moving.RemoveRange(start, moving.Count - start);
         rb.colliders.Clear();
     }
 
     /// <summary>Colliders below a new rigid body that now belong to it.</summary>
     void Adopt(Rigidbody rb)
     {
-        foreach (var c in rb.GetComponentsInChildren<Collider>())
+        int start = moving.Count;
+        rb.gameObject.CollectInChildren(moving, false);
+        for (int i = start; i < moving.Count; i++)
+        {
+            var c = moving[i];
             if (c.world == this && c.body != rb && Rigidbody.FindFor(c) == rb) Reregister(c);
+        }
+        moving.RemoveRange(start, moving.Count - start);
+    }
+
+    /// <summary>A rigid body that is gone for good: what was kept for its return goes.</summary>
+    public void Forget(Rigidbody rb)
+    {
+        sim.Forget(rb);
+        Forget(rb.transform);
+        if (rb.readiedCluster && spareClusters.Count > 0) spareClusters.Pop();
+        rb.readiedCluster = false;
+    }
+
+    /// <summary>
+    /// A body below another object that carries one (a limb of a soldier) is a cluster of its own once it comes loose:
+    /// one is made ready for it the first time it comes in, with room in the tree, so the deaths of a battle find
+    /// enough waiting.
+    /// </summary>
+    void ReadyClusterFor(Rigidbody rb)
+    {
+        if (rb.readiedCluster || ReferenceEquals(HighestCarrier(rb.transform), rb.transform)) return;
+        rb.readiedCluster = true;
+        spareClusters.Push(new ColliderCluster(rb.transform, this));
+        tree.movers.Reserve(tree.movers.Count + spareClusters.Count);
+    }
+
+    /// <summary>A transform whose collider or rigid body is gone for good: its watch goes too once nothing else is on it.</summary>
+    public void Forget(Transform t)
+    {
+        if (watches.TryGetValue(t, out var w) && w.idle) watches.Remove(t);
     }
 
     TransformWatch Watch(Transform t)
@@ -207,9 +253,14 @@ internal sealed class PhysicsWorld
             w = new TransformWatch(this, t);
             watches[t] = w;
         }
+        else if (w.idle) w.Attach();
         return w;
     }
 
+    /// <summary>
+    /// A watch left with nothing on its transform stops listening but stays, for when its object is switched on again:
+    /// a pooled object goes in and out all battle long. It goes for good with the components on its transform.
+    /// </summary>
     void Unwatch(TransformWatch w)
     {
         if (!w.IsEmpty)
@@ -218,7 +269,6 @@ internal sealed class PhysicsWorld
             return;
         }
         w.Detach();
-        watches.Remove(w.transform);
         if (w.queued)
         {
             dirty.Remove(w);

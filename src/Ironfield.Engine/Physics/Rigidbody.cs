@@ -18,6 +18,9 @@ public sealed class Rigidbody : Behaviour
 
     internal PhysicsWorld? world;
     internal Jitter2.Dynamics.RigidBody? jbody;
+    internal Jitter2.Dynamics.RigidBody? keptBody; // its simulation body while it is out of the world, for its return
+    internal PhysicsWorld? home; // the world it was last in, which keeps its simulation body and watch while it is off
+    internal bool readiedCluster; // its world keeps a spare collider cluster for the day it comes loose
     internal readonly List<Collider> colliders = new();
     internal readonly List<Joint> joints = new();
     internal Vector3 comOffset;
@@ -309,6 +312,12 @@ public sealed class Rigidbody : Behaviour
 
     protected internal override void OnDisable() => world?.Unregister(this);
 
+    protected internal override void OnDestroy()
+    {
+        home?.Forget(this);
+        home = null;
+    }
+
     /// <summary>Held by a joint whose other body is dynamic, so the body must stay in the simulation.</summary>
     internal bool PinnedByJoint
     {
@@ -320,13 +329,18 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>The nearest registered rigid body on the collider's object or above it.</summary>
-    internal static Rigidbody? FindFor(Collider c)
+    /// <summary>
+    /// The nearest rigid body on the collider's object or above it that is registered, or about to be: an object
+    /// switched on tells its components in turn, and a collider told before its body would otherwise be made a static
+    /// body first, only to be moved onto the rigid body a moment later. <paramref name="leaving"/> is one on its way out.
+    /// </summary>
+    internal static Rigidbody? FindFor(Collider c, Rigidbody? leaving = null)
     {
         for (var t = c.transform; t is not null; t = t.parent)
         {
             var rb = t.gameObject.GetComponent<Rigidbody>();
-            if (rb is not null && rb.world is not null) return rb;
+            if (rb is null || ReferenceEquals(rb, leaving)) continue;
+            if (rb.world is not null || rb.enabled && rb.gameObject.activeInHierarchy) return rb;
         }
         return null;
     }

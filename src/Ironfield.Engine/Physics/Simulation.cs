@@ -19,6 +19,8 @@ namespace Ironfield.Engine.Physics;
 internal sealed class Simulation : IBroadPhaseFilter
 {
     const int KeepMirrorSteps = 25;
+    const int MirrorRoom = 1024;
+    const int BodyTouches = 16, IslandBodies = 32;
     const float NearMargin = 0.3f;
     const float TeleportDistance = 2f;
 
@@ -28,8 +30,9 @@ internal sealed class Simulation : IBroadPhaseFilter
     readonly List<TerrainContacts> terrainContacts = new();
     readonly List<Rigidbody> dynamics = new();
     readonly List<Rigidbody> kinematics = new();
-    readonly List<Rigidbody> mirroredBodies = new();
-    readonly List<CharacterController> mirroredControllers = new();
+    // Sized for a battle's crowd around its fallen: growing them in mid-fight would allocate.
+    readonly List<Rigidbody> mirroredBodies = new(MirrorRoom);
+    readonly List<CharacterController> mirroredControllers = new(MirrorRoom);
     readonly HashSet<long> jointedPairs = new();
     readonly List<(int depth, Rigidbody body)> moved = new();
     int step;
@@ -239,13 +242,66 @@ internal sealed class Simulation : IBroadPhaseFilter
         c.simStatic = body;
     }
 
-    static RigidBodyShape RawShape(Collider c) => c.kind switch
+    /// <summary>
+    /// The collider's primitive: <paramref name="old"/> when it is on no body and of the same size, give or take the
+    /// rounding a turned object's scale picks up, else a new one.
+    /// </summary>
+    static RigidBodyShape RawShape(Collider c, RigidBodyShape? old = null)
     {
-        PrimitiveKind.Box => new BoxShape(J(Vector3.Max(c.wHalf * 2f, new Vector3(1e-3f)))),
-        PrimitiveKind.Sphere => new SphereShape(MathF.Max(c.wRadius, 1e-3f)),
-        PrimitiveKind.Capsule => new CapsuleShape(MathF.Max(c.wRadius, 1e-3f), Vector3.Distance(c.wP0, c.wP1)),
-        _ => new SphereShape(1e-3f),
-    };
+        if (old is { RigidBody: not null }) old = null;
+        switch (c.kind)
+        {
+            case PrimitiveKind.Box:
+            {
+                var size = Vector3.Max(c.wHalf * 2f, new Vector3(1e-3f));
+                return old is BoxShape box && Same(N(box.Size), size) ? box : new BoxShape(J(size));
+            }
+            case PrimitiveKind.Sphere:
+            {
+                float r = MathF.Max(c.wRadius, 1e-3f);
+                return old is SphereShape sphere && Same(sphere.Radius, r) ? sphere : new SphereShape(r);
+            }
+            case PrimitiveKind.Capsule:
+            {
+                float r = MathF.Max(c.wRadius, 1e-3f), length = Vector3.Distance(c.wP0, c.wP1);
+                return old is CapsuleShape capsule && Same(capsule.Radius, r) && Same(capsule.Length, length) ? capsule : new CapsuleShape(r, length);
+            }
+            default:
+                return old is SphereShape dot && dot.Radius == 1e-3f ? dot : new SphereShape(1e-3f);
+        }
+    }
+
+    static bool Same(float a, float b) => MathF.Abs(a - b) <= 1e-5f * MathF.Max(MathF.Abs(a), MathF.Abs(b));
+
+    static bool Same(in Vector3 a, in Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+
+    /// <summary>
+    /// The collider's shape on its body, placed at <paramref name="lp"/>, <paramref name="lr"/> from the body's origin:
+    /// the shapes it had last time, placed afresh, while its primitive keeps its size.
+    /// </summary>
+    static RigidBodyShape BodyShape(Collider c, in Vector3 lp, in Quaternion lr)
+    {
+        var raw = c.keptRaw = RawShape(c, c.keptRaw);
+        if (lp.LengthSquared() < 1e-12f && MathF.Abs(lr.W) > 0.999999f) return raw;
+        var placed = c.keptPlaced;
+        if (placed is null || placed.RigidBody is not null || !ReferenceEquals(placed.OriginalShape, raw))
+            return c.keptPlaced = new TransformedShape(raw, J(lp), JMatrix.CreateFromQuaternion(J(lr)));
+        placed.Translation = J(lp);
+        placed.Transformation = JMatrix.CreateFromQuaternion(J(lr));
+        return placed;
+    }
+
+    /// <summary>Takes the body's shapes off one at a time: clearing them all at once allocates a set on every call.</summary>
+    void StripShapes(RigidBody body)
+    {
+        var shapes = body.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--)
+        {
+            var shape = shapes[i];
+            shapeOwners.Remove(shape.ShapeId);
+            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+    }
 
     /// <summary>World centre and orientation of a collider's primitive (capsules along their local y).</summary>
     static void PrimitiveFrame(Collider c, out Vector3 pos, out Quaternion rot)
@@ -327,10 +383,12 @@ internal sealed class Simulation : IBroadPhaseFilter
 
     void CreateBody(Rigidbody rb, MotionType type)
     {
-        var body = World.CreateRigidBody();
+        var body = rb.keptBody is { } kept && ReferenceEquals(kept.World, World) ? kept : NewBody();
+        rb.keptBody = null;
         body.Tag = rb;
         rb.jbody = body;
         body.MotionType = type;
+        if (type == MotionType.Dynamic) body.SetActivationState(true);
         RebuildShapes(rb);
         ApplySettings(rb);
         if (type == MotionType.Kinematic)
@@ -340,20 +398,38 @@ internal sealed class Simulation : IBroadPhaseFilter
         }
     }
 
+    /// <summary>
+    /// Takes the body out of the simulation. Its simulation body is kept, static and without shapes, for the next time
+    /// the rigid body comes in: pooled grenades and pick-ups go in and out all battle long.
+    /// </summary>
     void DestroyBody(Rigidbody rb)
     {
         var body = rb.jbody!;
         foreach (var joint in rb.joints) joint.Release();
-        foreach (var c in rb.colliders)
-            if (c.simShape is not null)
-            {
-                shapeOwners.Remove(c.simShape.ShapeId);
-                c.simShape = null;
-            }
-        World.Remove(body);
+        StripShapes(body);
+        foreach (var c in rb.colliders) c.simShape = null;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.MotionType = MotionType.Static;
+        rb.keptBody = body;
         rb.jbody = null;
         rb.parked = false;
         mirroredBodies.Remove(rb);
+    }
+
+    /// <summary>A new body with room for what it meets: a limb touches the ground and a few neighbours, in a figure's island.</summary>
+    RigidBody NewBody()
+    {
+        var body = World.CreateRigidBody();
+        JitterRoom.Reserve(body, BodyTouches, IslandBodies);
+        return body;
+    }
+
+    /// <summary>Lets go of the simulation body kept for a rigid body that is gone for good.</summary>
+    public void Forget(Rigidbody rb)
+    {
+        if (rb.keptBody is { } body && ReferenceEquals(body.World, World)) World.Remove(body);
+        rb.keptBody = null;
     }
 
     /// <summary>Rebuilds a body's shapes from its colliders, with the body origin at the centre of mass.</summary>
@@ -362,8 +438,7 @@ internal sealed class Simulation : IBroadPhaseFilter
         var body = rb.jbody;
         if (body is null) return;
         for (int i = 0; i < rb.colliders.Count; i++) owner.Freshen(rb.colliders[i]);
-        foreach (var s in body.Shapes) shapeOwners.Remove(s.ShapeId);
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        StripShapes(body);
         rb.comOffset = rb.hasExplicitCenterOfMass ? rb.explicitCenterOfMass * Vector3.Abs(rb.transform.lossyScale) : ComputeCenterOfMass(rb, skip);
         foreach (var c in rb.colliders)
         {
@@ -376,10 +451,7 @@ internal sealed class Simulation : IBroadPhaseFilter
                 continue;
             }
             LocalPose(rb, c, out var lp, out var lr);
-            var raw = RawShape(c);
-            RigidBodyShape shape = lp.LengthSquared() < 1e-12f && MathF.Abs(lr.W) > 0.999999f
-                ? raw
-                : new TransformedShape(raw, J(lp), JMatrix.CreateFromQuaternion(J(lr)));
+            var shape = BodyShape(c, lp, lr);
             c.simLocalPose = Matrix4x4.CreateFromQuaternion(lr) * Matrix4x4.CreateTranslation(lp);
             c.simScale = Collider.WorldScale(c.transform);
             c.simShape = shape;

@@ -27,12 +27,16 @@ internal sealed class TerrainContacts
     /// <summary>Stands for the terrain in the solver's contact pairs, as a shape's id does for a shape.</summary>
     public readonly ulong Id;
 
+    const int GroundTouches = 2048;
+
     public TerrainContacts(TerrainCollider collider, World world, PhysicsWorld rules)
     {
         this.collider = collider;
         this.world = world;
         this.rules = rules;
         ground = world.CreateRigidBody();
+        // Every loose body lying on the ground touches it.
+        JitterRoom.Reserve(ground, GroundTouches, 1);
         ground.MotionType = MotionType.Static;
         ground.Friction = 0.6f;
         Id = World.RequestId();

@@ -43,8 +43,19 @@ internal sealed class TransformWatch
 
     public bool IsEmpty => colliders.Count == 0 && rigidbody is null;
 
+    /// <summary>Emptied, it hears nothing until something on its transform registers again.</summary>
+    public bool idle { get; private set; }
+
     public void Detach()
     {
         if (lazy is null) transform.poseChanged -= handler;
+        lazy = null;
+        idle = true;
+    }
+
+    public void Attach()
+    {
+        idle = false;
+        transform.poseChanged += handler;
     }
 }

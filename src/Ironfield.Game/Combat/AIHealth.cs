@@ -62,7 +62,13 @@ public sealed class AIHealth : PlayerHealthManagerBase
 
     public bool IsProtected => m_ProtectionEnable;
 
-    protected override void Start() => Revive();
+    protected override void Start()
+    {
+        Revive();
+        // The marked name made now, while the bot first stands, so its first death builds no string in mid-battle.
+        var bot = player;
+        if (bot != null) Marked(bot.gameObject.name);
+    }
 
     /// <summary>A new life on this body: full health, nobody to credit, and protected for the game data's protection time.</summary>
     public void Revive()

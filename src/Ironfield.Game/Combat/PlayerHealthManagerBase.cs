@@ -27,8 +27,11 @@ public abstract class PlayerHealthManagerBase : BehaviourBase
     /// <summary>Set at death; every later hit and heal is ignored.</summary>
     public bool isDead;
 
-    /// <summary>Damage taken from each attacker since the record was last cleared. Keyed by the object itself.</summary>
-    public readonly Dictionary<Player, int> hurtPlayers = new(ReferenceEqualityComparer.Instance);
+    /// <summary>
+    /// Damage taken from each attacker since the record was last cleared. Keyed by the object itself, and made with room
+    /// for a fight's worth of attackers, so the first hits of a combatant's first fight do not grow it mid-battle.
+    /// </summary>
+    public readonly Dictionary<Player, int> hurtPlayers = new(8, ReferenceEqualityComparer.Instance);
 
     /// <summary>The attacker of the most recent hit.</summary>
     public Player? lastDamageGiverActor;
@@ -80,7 +83,7 @@ public abstract class PlayerHealthManagerBase : BehaviourBase
         // Credit goes to the objects that did the damage even if they have died and gone since: their counts are still read.
         var killer = damageData.Actor;
         victim.DeadCount++;
-        foreach (var attacker in hurtPlayers.Keys)
+        foreach (var (attacker, _) in hurtPlayers)
         {
             if (attacker.PlayerTeamType == victim.PlayerTeamType || ReferenceEquals(attacker, killer)) continue;
             attacker.AssistCount++;

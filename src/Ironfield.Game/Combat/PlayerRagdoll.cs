@@ -195,6 +195,8 @@ public sealed class PlayerRagdoll : PlayerRagdollBase
         }
         playerColliders = colliders.ToArray();
         allPlayerCollider = null;
+        // Every limb hangs straight from the ragdoll once it falls.
+        transform.ReserveChildren(transform.childCount + n);
     }
 
     /// <summary>

@@ -44,6 +44,13 @@ public sealed class UIConquest : BehaviourBase
     float _Score;
 
     bool m_Initialised;
+
+    // Every "score / target" text up to the target, made with the target, so a kill puts no new string on the heap.
+    string[] m_ScoreTexts = Array.Empty<string>();
+    int m_ScoreTextsTarget = -1;
+
+    /// <summary>Targets above this show their scores with texts made as they come.</summary>
+    const int MostScoreTexts = 2000;
     readonly Action<Team, int> m_AddScore;
 
     public UIConquest() => m_AddScore = AddScore;
@@ -155,6 +162,17 @@ public sealed class UIConquest : BehaviourBase
     void ShowScore(Image? bar, Text? text, int score)
     {
         if (bar != null) bar.fillAmount = _Score * score;
-        if (text != null) text.text = score + m_ScoreCenter + TargetScore;
+        if (text != null) text.text = ScoreText(score);
+    }
+
+    string ScoreText(int score)
+    {
+        if (m_ScoreTextsTarget != TargetScore)
+        {
+            m_ScoreTextsTarget = TargetScore;
+            m_ScoreTexts = new string[Math.Clamp(TargetScore + 1, 0, MostScoreTexts + 1)];
+            for (int i = 0; i < m_ScoreTexts.Length; i++) m_ScoreTexts[i] = i + m_ScoreCenter + TargetScore;
+        }
+        return (uint)score < (uint)m_ScoreTexts.Length ? m_ScoreTexts[score] : score + m_ScoreCenter + TargetScore;
     }
 }

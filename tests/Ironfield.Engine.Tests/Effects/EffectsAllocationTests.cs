@@ -65,4 +65,29 @@ public class EffectsAllocationTests : EffectsTest
         Assert.True(EffectsDrawList.Current.ribbons.Length == 1 && EffectsDrawList.Current.decals.Length == 16);
         Assert.Equal(0, Run(300));
     }
+
+    [Theory]
+    [InlineData(40, 0f)] // one burst, half a second in
+    [InlineData(0, 120f)] // a steady rate over a second's lifetime
+    public void A_system_switched_on_has_room_for_all_it_keeps_alive(int burst, float rate)
+    {
+        void Configure(ParticleSystem s)
+        {
+            StillBurst(s, burst, lifetime: 1f, duration: 2f);
+            s.emission.SetBurstOnly(burst, 0.5f);
+            s.emission.rateOverTime = rate;
+        }
+        // The way once, so only what a fresh system makes is counted.
+        var warm = MakeSystem("warm", Configure);
+        host.Step(50);
+        EngineObject.Destroy(warm.gameObject);
+        host.Step(1);
+        var fresh = MakeSystem("fresh", Configure);
+        host.Step(1); // the frame it is made in, as a soldier's weapon is at his spawn
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(fresh.particleCount >= Math.Max(burst, rate * 0.7f), $"{fresh.particleCount} alive");
+    }
 }

@@ -173,6 +173,23 @@ public class BoundsTreeTests
     }
 
     [Fact]
+    public void Leaves_reserved_ahead_go_in_and_are_found_without_the_tree_allocating()
+    {
+        _ = new HeadlessHost(1);
+        var tree = new BoundsTree(rebuildShare: 1f, movesCount: true);
+        var boxes = new BoxCollider[100];
+        for (int i = 0; i < boxes.Length; i++) boxes[i] = Box(new Vector3(0, -1000 - 3 * i, 0), Vector3.One);
+        tree.Reserve(boxes.Length);
+        var rec = new Recorder { Seen = new List<Collider>(boxes.Length) };
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < boxes.Length; i++) tree.Insert(boxes[i], new Vector3(i * 2, 5, 0), new Vector3(i * 2 + 1, 6, 1), 0f);
+        tree.Ray(new Vector3(-1, 5.5f, 0.5f), Vector3.UnitX, 300f, Vector3.Zero, ref rec);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(boxes.Length, rec.Seen.Count);
+    }
+
+    [Fact]
     public void An_emptied_tree_finds_nothing_and_fills_again()
     {
         _ = new HeadlessHost(1);

@@ -54,6 +54,101 @@ public class RigidbodyTests
         AssertNear(new Vector3(3, 0.1f, 0), grenade.transform.position, 0.03f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the collider before the body on the object, so switching it on tells the collider first
+    public void A_pooled_body_switched_off_and_on_keeps_its_body_and_shapes_and_allocates_nothing(bool colliderFirst)
+    {
+        var host = new HeadlessHost(1);
+        Box(new(0, -0.5f, 0), new(20, 1, 20), name: "ground");
+        var go = new GameObject("grenade");
+        go.transform.position = new Vector3(0, 2, 0);
+        var sphere = colliderFirst ? go.AddComponent<SphereCollider>() : null;
+        var rb = go.AddComponent<Rigidbody>();
+        sphere ??= go.AddComponent<SphereCollider>();
+        sphere.radius = 0.1f;
+        // An off-centre weight within the ball, which stands on the body as a placed shape and keeps it upright.
+        var pin = new GameObject("pin");
+        pin.transform.SetParent(go.transform, false);
+        pin.transform.localPosition = new Vector3(0, -0.03f, 0);
+        pin.AddComponent<BoxCollider>().size = new Vector3(0.04f, 0.04f, 0.04f);
+        var log = go.AddComponent<CollisionLog>();
+        host.RunFor(1.5f);
+        Assert.Single(log.Hits);
+        var body = rb.jbody!;
+        var shapes = body.Shapes.ToArray();
+        Assert.Equal(2, shapes.Length);
+
+        void OffAndOn()
+        {
+            go.SetActive(false);
+            go.transform.position = new Vector3(3, 2, 0);
+            go.SetActive(true);
+            rb.velocity = Vector3.Zero;
+        }
+        OffAndOn();
+        Assert.Equal(0, AllocationProbe.SteadyBytes(OffAndOn));
+        Assert.Same(body, rb.jbody);
+        Assert.Equal(shapes, rb.jbody!.Shapes.ToArray());
+        host.RunFor(1.5f);
+        Assert.Equal(2, log.Hits.Count);
+        AssertNear(new Vector3(3, 0.1f, 0), go.transform.position, 0.03f);
+    }
+
+    [Fact]
+    public void Limbs_coming_loose_from_their_figure_allocate_nothing()
+    {
+        var host = new HeadlessHost(1);
+        Transform[] Figure(float z, int count)
+        {
+            var figure = new GameObject("figure");
+            figure.AddComponent<Rigidbody>().isKinematic = true;
+            var limbs = new Transform[count];
+            for (int i = 0; i < limbs.Length; i++)
+            {
+                var limb = Capsule(new(i, 1, z), 0.1f, 0.5f, name: $"limb{i}");
+                limb.transform.SetParent(figure.transform, true);
+                Body(limb, 2f).isKinematic = true;
+                limbs[i] = limb.transform;
+            }
+            return limbs;
+        }
+        // A bigger figure falls first, so the world's own lists have grown and only what the second fall makes counts.
+        var first = Figure(0f, 8);
+        var second = Figure(5f, 4);
+        host.Step();
+        second[0].parent!.position += Vector3.UnitX; // walked a step, as a soldier has before he falls
+        PhysicsWorld.Current.SyncIfNeeded();
+        foreach (var limb in first) limb.SetParent(null, true);
+        PhysicsWorld.Current.SyncIfNeeded();
+
+        foreach (var limb in second) limb.SetParent(null, true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PhysicsWorld.Current.SyncIfNeeded(); // where the loose limbs are grouped anew
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(PhysicsApi.Raycast(new Vector3(4, 3, 5), -Vector3.UnitY, out var hit, 5f));
+        Assert.Same(second[3], hit.transform);
+    }
+
+    [Fact]
+    public void A_body_destroyed_while_switched_off_leaves_nothing_kept_behind()
+    {
+        var host = new HeadlessHost(1);
+        var grenade = Sphere(new(0, 2, 0), 0.1f, name: "grenade");
+        Body(grenade, 0.4f);
+        host.Step();
+        var world = PhysicsWorld.Current;
+        int bodies = world.sim.World.RigidBodies.Count;
+        grenade.gameObject.SetActive(false);
+        host.Step();
+        Assert.Equal(bodies, world.sim.World.RigidBodies.Count); // kept, for its return
+
+        EngineObject.Destroy(grenade.gameObject);
+        host.Step();
+        Assert.Equal(bodies - 1, world.sim.World.RigidBodies.Count);
+        Assert.DoesNotContain(world.Watched, w => ReferenceEquals(w.transform, grenade.transform));
+    }
+
     [Fact]
     public void A_swept_bouncy_body_reports_the_landing_it_bounced_off()
     {
@@ -407,6 +502,41 @@ public class RigidbodyTests
         Assert.True(Vector3.Distance(hingeOnUpper, hingeOnLower) < 0.03f, $"hinge apart by {Vector3.Distance(hingeOnUpper, hingeOnLower)}");
         AssertNear(1.4f, lower.transform.position.Y, 0.05f);
     }
+
+    [Fact]
+    public void A_kinematic_ragdoll_going_limp_for_the_first_time_allocates_nothing()
+    {
+        var host = new HeadlessHost(1);
+        (Rigidbody upper, Rigidbody lower) Limb(float x)
+        {
+            var upper = Body(Capsule(new(x, 2, 0), 0.1f, 0.6f, name: "upper"), 2f);
+            var lower = Body(Capsule(new(x, 1.4f, 0), 0.1f, 0.6f, name: "lower"), 2f);
+            upper.isKinematic = true;
+            lower.isKinematic = true;
+            var joint = lower.gameObject.AddComponent<CharacterJoint>();
+            joint.anchor = new Vector3(0, 0.3f, 0);
+            joint.axis = Vector3.UnitY;
+            joint.connectedBody = upper;
+            return (upper, lower);
+        }
+        var (_, warm) = Limb(0f);
+        var (upper, lower) = Limb(5f);
+        host.Step();
+        // The same way taken once by another limb, so only what this limb's first fall makes is counted.
+        warm.isKinematic = false;
+        host.Step();
+        warm.isKinematic = true;
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        lower.isKinematic = false;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.RunFor(1f);
+        var hingeOnUpper = upper.transform.TransformPoint(new Vector3(0, -0.3f, 0));
+        var hingeOnLower = lower.transform.TransformPoint(new Vector3(0, 0.3f, 0));
+        Assert.True(Vector3.Distance(hingeOnUpper, hingeOnLower) < 0.03f, $"joint apart by {Vector3.Distance(hingeOnUpper, hingeOnLower)}");
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(90f, 1f)]

@@ -25,6 +25,23 @@ public sealed class DeferredCallTests : EngineTest
     }
 
     [Fact]
+    public void PuttingOffANamedCallAgainAllocatesNothing()
+    {
+        // As a combatant's damage record is kept ten more seconds on every hit.
+        long bytes = AllocationProbe.SteadyBytes(() =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                caller.CancelInvoke("Ping");
+                caller.Invoke("Ping", 10f);
+                host.Step(1);
+            }
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(0, caller.pings);
+    }
+
+    [Fact]
     public void DeferredCallsRunAfterUpdateAndBeforeRoutines()
     {
         var p = Spawn("p");

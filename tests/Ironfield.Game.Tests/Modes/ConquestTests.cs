@@ -378,6 +378,22 @@ public class ScoreTests
     }
 
     [Fact]
+    public void A_kill_shows_the_score_against_the_target_without_making_a_string()
+    {
+        using var scene = new ConquestScene(300);
+        var text = new GameObject("enemy score").AddComponent<Text>();
+        scene.Score.enemyScoreText = text;
+        scene.Begin();
+        Assert.Equal("0 / 300", text.text);
+
+        scene.Score.AddScore(Team.TeamB, 1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Score.AddScore(Team.TeamB, 1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("2 / 300", text.text);
+    }
+
+    [Fact]
     public void The_lead_sound_plays_only_the_first_time_the_enemy_goes_ahead()
     {
         using var scene = new ConquestScene(1000);

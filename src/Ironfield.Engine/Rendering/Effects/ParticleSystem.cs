@@ -231,6 +231,26 @@ public sealed class ParticleSystem : Behaviour
         if (main.playOnAwake) Play();
     }
 
+    /// <summary>
+    /// Makes room, before the system first emits, for as many particles as its bursts and rate can keep alive at once,
+    /// for its burst counters and for a few collision events when it reports them: a battle's hundreds of muzzle
+    /// flashes and impacts are built with the scene, and would otherwise each grow their arrays mid-fight. Not at
+    /// switch-on: a system added to a live object wakes at once, before its maker has set it up.
+    /// </summary>
+    protected internal override void Start()
+    {
+        double peak = emission.rateOverTime * main.startLifetime.max;
+        for (int i = 0; i < emission.burstCount; i++)
+        {
+            var burst = emission.GetBurst(i);
+            peak += burst.count.max * Math.Max(1, burst.cycles);
+        }
+        int room = (int)Math.Min(main.maxParticles, Math.Ceiling(peak));
+        if (room > particles.Length) Array.Resize(ref particles, room);
+        if (collision.enabled && collision.sendCollisionMessages && events.Length == 0) events = new ParticleCollisionEvent[8];
+        if (burstsFired.Length != emission.burstCount) burstsFired = new int[emission.burstCount];
+    }
+
     protected internal override void OnDisable()
     {
         EffectsWorld.Existing?.Remove(this);
