@@ -448,16 +448,19 @@ public sealed class Transform : Component
 
     void Refresh()
     {
-        if (checkedAt != treeRoot.treeChangedAt) Recheck();
+        long stamp = treeRoot.treeChangedAt;
+        if (checkedAt != stamp) Recheck(stamp);
     }
 
-    void Recheck()
+    void Recheck(long stamp)
     {
         bool stale = localChanged;
         var p = parentTransform;
         if (p is not null)
         {
-            p.Refresh();
+            // The parts of one hierarchy share its stamp; a destroyed part's parent belongs to another.
+            if (detached) p.Refresh();
+            else if (p.checkedAt != stamp) p.Recheck(stamp);
             stale |= p.worldVersion != parentVersionSeen;
         }
         if (stale)
@@ -484,7 +487,7 @@ public sealed class Transform : Component
             localChanged = false;
         }
         notified = false;
-        checkedAt = detached ? -1 : treeRoot.treeChangedAt;
+        checkedAt = detached ? -1 : stamp;
     }
 
     internal void DetachFromParentOnDestroy()
