@@ -170,7 +170,7 @@ static class WeaponsBench
         {
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < active; i++)
-                if (!bullets[i].gameObject.activeSelf) Fire(i);
+                if (!bullets[i].isFlying) Fire(i);
             firingTicks += Stopwatch.GetTimestamp() - start;
         }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Rendering;
 
 namespace Ironfield.Game.Core;
 
@@ -22,6 +23,25 @@ public sealed class ObjectPooling : ObjectPoolingBase
             var template = string.IsNullOrEmpty(entry.Prefab) ? null : Template.Find(entry.Prefab);
             RegisterObject(entry.Name, template, entry.Length);
         }
+    }
+
+    /// <summary>
+    /// Switches every waiting copy on and straight off again once the scene is up, all of them together: each wakes,
+    /// makes its physics shapes and particle room and joins the engine's sets now, so a copy's first showing in the
+    /// fight builds nothing, and those sets and the frame's effects room are sized for every copy showing at once.
+    /// </summary>
+    protected override void Start()
+    {
+        var warmed = new List<GameObject>();
+        foreach (var pool in pools.Values)
+            foreach (var copy in pool.PoolList)
+                if (copy != null && !copy.activeSelf)
+                {
+                    copy.SetActive(true);
+                    warmed.Add(copy);
+                }
+        ParticleSystem.ReserveFrameRoom();
+        foreach (var copy in warmed) copy.SetActive(false);
     }
 
     /// <summary>Builds a pool of <paramref name="count"/> inactive copies under this component.</summary>
@@ -47,8 +67,14 @@ public sealed class ObjectPooling : ObjectPoolingBase
         pools.Add(name, pool);
     }
 
-    public override GameObject? Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
+    public override GameObject? Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Instantiate(name, position, rotation, parent, out _);
+
+    public override int Copies(string name) => pools.TryGetValue(name, out var pool) ? pool.PoolList.Length : 0;
+
+    public override GameObject? Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent, out bool wasOut)
     {
+        wasOut = false;
         if (!pools.TryGetValue(name, out var pool))
         {
             Log.Error(string.Format("Object {0} has not been register for pooling.", name));
@@ -62,7 +88,9 @@ public sealed class ObjectPooling : ObjectPoolingBase
             pool.PoolList[pool.CurrentPool] = obj;
         }
 
-        var t = obj!.transform;
+        // Only a copy that is out and showing wakes nothing when switched on; one on a hidden parent wakes when it comes home.
+        wasOut = obj!.activeInHierarchy;
+        var t = obj.transform;
         bool attach = IsAlive(parent);
         // A copy handed out to a parent before comes home first, so it does not keep riding on its old parent.
         if (!attach && t.parent != transform) t.SetParent(transform, worldPositionStays: false);

@@ -20,4 +20,13 @@ public abstract class ObjectPoolingBase : Behaviour
 
     /// <summary>The next object of the named pool, placed and active; none for an unknown pool.</summary>
     public abstract GameObject? Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null);
+
+    /// <summary>
+    /// As <see cref="Instantiate(string, Vector3, Quaternion, Transform?)"/>, telling whether the copy was still out:
+    /// switching it on again then wakes nothing, so an effect taken again while it plays must be started over.
+    /// </summary>
+    public abstract GameObject? Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent, out bool wasOut);
+
+    /// <summary>Copies in the named pool's ring; 0 for an unknown pool.</summary>
+    public abstract int Copies(string name);
 }

@@ -281,18 +281,26 @@ public sealed class Bullet : ProjectileBase
         if (m_ConsumedTrajectoryCorrectionVector.Length() >= whole) flight.correcting = false;
     }
 
-    /// <summary>Ends the flight: the bullet goes back to its pool with its per-flight state reset.</summary>
+    /// <summary>Whether the bullet is flying; once stopped it waits in its pool for its next shot.</summary>
+    public bool isFlying => BulletFlights.Holds(this);
+
+    /// <summary>
+    /// Ends the flight: the bullet waits in its pool with its per-flight state reset, its fly-by silenced. Its object
+    /// stays switched on, since a bullet out of flight does nothing: a battle stops and starts hundreds of bullets a
+    /// second, and switching each object off and on again cost more than its flight.
+    /// </summary>
     public void Disable()
     {
         ForgetParentPose();
         BulletFlights.Remove(this);
+        if (rest.heard && source != null) source.Stop();
+        rest.heard = false;
         rest.distanceSinceLastCheck = 0f;
         rest.totalTraveledDistance = 0f;
         rest.fixedFrame = 0;
         rest.velocity = Vector3.Zero;
         rest.correcting = false;
         m_ConsumedTrajectoryCorrectionVector = Vector3.Zero;
-        if (gameObject.activeSelf) gameObject.SetActive(false);
     }
 
     // ---- hits ---------------------------------------------------------------------------------------
@@ -307,7 +315,7 @@ public sealed class Bullet : ProjectileBase
 
         if (collider.isTrigger)
         {
-            if (target.CompareTag(WaterTag)) InstanceHitParticle(ImpactWater, hit, false);
+            if (target.CompareTag(WaterTag)) InstanceHitParticle(BulletMarks.Water, hit, false);
             return false;
         }
         // The shooter's own body and hit boxes hang under it; scenery hits need no search up for a combatant.
@@ -337,19 +345,19 @@ public sealed class Bullet : ProjectileBase
             case ProjectileTag:
                 return true;
             case WoodTag:
-                InstanceHitParticle(ImpactWood, hit, false);
+                InstanceHitParticle(BulletMarks.Wood, hit, false);
                 return true;
             case ConcreteTag:
-                InstanceHitParticle(ImpactConcrete, hit, false);
+                InstanceHitParticle(BulletMarks.Concrete, hit, false);
                 return true;
             case DirtTag:
-                InstanceHitParticle(ImpactDirt, hit, false);
+                InstanceHitParticle(BulletMarks.Dirt, hit, false);
                 return true;
             case MetalTag:
-                InstanceHitParticle(ImpactMetal, hit, true);
+                InstanceHitParticle(BulletMarks.Metal, hit, true);
                 return true;
             default:
-                InstanceHitParticle(ImpactDefaul, hit, false);
+                InstanceHitParticle(BulletMarks.Other, hit, false);
                 return true;
         }
     }
@@ -394,7 +402,7 @@ public sealed class Bullet : ProjectileBase
             record.Cause = ShooterCause;
             receiver.ReceiveDamage(record);
         }
-        ShowBlood(hit, target);
+        ShowBlood(hit);
     }
 
     /// <summary>
@@ -424,7 +432,7 @@ public sealed class Bullet : ProjectileBase
             record.Cause = ShooterCause;
             receiver.ReceiveDamage(record);
         }
-        ShowBlood(hit, target);
+        ShowBlood(hit);
     }
 
     /// <summary>Only a bot's bullet hurts the local player here, and only an enemy's unless the match lets teams hurt themselves.</summary>
@@ -446,21 +454,18 @@ public sealed class Bullet : ProjectileBase
         health.DoDamage(record);
     }
 
-    void ShowBlood(in RaycastHit hit, GameObject target)
+    static void ShowBlood(in RaycastHit hit)
     {
         if (!GameData.Instance.ShowBlood) return;
-        var pool = ObjectPoolingBase.Instance;
-        if (pool == null) return;
-        pool.Instantiate(Blood, hit.point, MathEx.FromToRotation(Vector3.UnitY, hit.normal), target.transform);
+        BulletMarks.Add(BulletMarks.Blood, hit.collider, hit.point, hit.normal, MathEx.FromToRotation(Vector3.UnitY, hit.normal));
     }
 
-    /// <summary>The surface's impact effect and bullet hole, and on metal (or when asked) damage to what is there.</summary>
-    void InstanceHitParticle(string effect, in RaycastHit hit, bool forceDamage)
+    /// <summary>The surface's impact effect of <paramref name="kind"/> and a bullet hole, and on metal (or when asked) damage to what is there.</summary>
+    void InstanceHitParticle(int kind, in RaycastHit hit, bool forceDamage)
     {
         var collider = hit.collider;
-        var pool = ObjectPoolingBase.Instance;
-        if (pool != null) pool.Instantiate(effect, hit.point, MathEx.LookRotation(hit.normal), collider.transform);
-        if (!collider.isTrigger) DecalManagerBase.InstantiateDecal(hit);
+        BulletMarks.Add(kind, collider, hit.point, hit.normal, MathEx.LookRotation(hit.normal));
+        if (!collider.isTrigger) BulletMarks.Add(BulletMarks.Hole, collider, hit.point, hit.normal, Quaternion.Identity);
         if (!checkDamageables && !forceDamage) return;
         var receiver = collider.GetComponent<IDamageable>();
         if (receiver is null) return;

@@ -52,12 +52,11 @@ public sealed class BulletDecal : BulletDecalBase
         return this;
     }
 
-    public override BulletDecalBase SetToHit(RaycastHit hit, bool asPendingParent)
+    public override BulletDecalBase SetToHit(Vector3 point, Vector3 normal, Transform? target, bool asPendingParent)
     {
-        var normal = hit.normal.LengthSquared() > 1e-12f ? Vector3.Normalize(hit.normal) : Vector3.UnitY;
-        pendingPosition = hit.point + normal * SurfaceOffset;
+        normal = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY;
+        pendingPosition = point + normal * SurfaceOffset;
         pendingRotation = MathEx.LookRotation(-normal);
-        var target = hit.collider != null ? hit.collider.transform : null;
         if (asPendingParent)
         {
             pendingParent = target;

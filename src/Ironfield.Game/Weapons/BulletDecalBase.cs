@@ -14,8 +14,11 @@ public abstract class BulletDecalBase : Behaviour
     /// <summary>Shows the hole with that look.</summary>
     public abstract BulletDecalBase SetDecalMaterial(Material material);
 
-    /// <summary>Puts the hole on the hit; with <paramref name="asPendingParent"/> it is placed there and joins the hit object only when scaled.</summary>
-    public abstract BulletDecalBase SetToHit(RaycastHit hit, bool asPendingParent);
+    /// <summary>
+    /// Puts the hole at <paramref name="point"/> on <paramref name="target"/>; with <paramref name="asPendingParent"/>
+    /// it is placed there and joins the target only when scaled.
+    /// </summary>
+    public abstract BulletDecalBase SetToHit(Vector3 point, Vector3 normal, Transform? target, bool asPendingParent);
 
     /// <summary>Scales the hole by a random factor of <paramref name="sizeRange"/> and joins the pending parent.</summary>
     public abstract BulletDecalBase SetScaleVariation(Vector3 baseScale, Vector2 sizeRange);

@@ -13,7 +13,10 @@ public sealed class BulletImpactSound : Behaviour
 
     protected override void Awake() => impactSouce = GetComponent<AudioSource>();
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Play();
+
+    /// <summary>Plays one of the clips; the pool's effect calls it again when it is taken anew while still out.</summary>
+    public void Play()
     {
         if (impactSouce == null || impactClips.Length == 0) return;
         impactSouce.pitch = Rand.Range(Low, High);

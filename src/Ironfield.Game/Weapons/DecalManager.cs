@@ -65,9 +65,18 @@ public sealed class DecalManager : DecalManagerBase
         return decal;
     }
 
-    public override void InstanceDecal(RaycastHit hit)
+    public override int Capacity
     {
-        if (hit.collider == null) return;
+        get
+        {
+            Initialize();
+            return showDecals && decalList is not null ? decalPool.Length : 0;
+        }
+    }
+
+    public override void InstanceDecal(Collider? collider, Vector3 point, Vector3 normal)
+    {
+        if (collider == null) return;
         Initialize();
         if (!showDecals || decalList is null) return;
 
@@ -76,10 +85,10 @@ public sealed class DecalManager : DecalManagerBase
         if (decal == null) decal = decalPool[currentPool] = MakeDecal();
         if (decal == null) return;
 
-        var entry = decalList.GetDecalForTag(hit.collider.transform);
+        var entry = decalList.GetDecalForTag(collider.transform);
         if (entry is null) return;
         var material = entry.GetMaterial();
         if (material is null) return;
-        decal.SetDecalMaterial(material).SetToHit(hit, true).SetScaleVariation(decalBaseScale, entry.SizeRange);
+        decal.SetDecalMaterial(material).SetToHit(point, normal, collider.transform, true).SetScaleVariation(decalBaseScale, entry.SizeRange);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Physics;
 
@@ -18,12 +19,12 @@ public abstract class DecalManagerBase : Behaviour
         }
     }
 
-    /// <summary>Places a hole at the hit through the scene's manager; nothing without one.</summary>
-    public static void InstantiateDecal(RaycastHit hit)
-    {
-        var manager = Instance;
-        if (manager != null) manager.InstanceDecal(hit);
-    }
+    /// <summary>Holes one ring holds at once; the oldest is taken again for the next.</summary>
+    public abstract int Capacity { get; }
 
-    public abstract void InstanceDecal(RaycastHit hit);
+    /// <summary>Places a hole at the hit.</summary>
+    public void InstanceDecal(RaycastHit hit) => InstanceDecal(hit.collider, hit.point, hit.normal);
+
+    /// <summary>Places a hole on <paramref name="collider"/> at <paramref name="point"/>, facing into the surface of <paramref name="normal"/>.</summary>
+    public abstract void InstanceDecal(Collider? collider, Vector3 point, Vector3 normal);
 }

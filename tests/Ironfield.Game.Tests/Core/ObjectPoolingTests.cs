@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Rendering;
 using Ironfield.Game.Core;
 
 namespace Ironfield.Game.Tests.Core;
@@ -124,5 +125,31 @@ public class ObjectPoolingTests
     {
         var pool = new GameObject("pool").AddComponent<ObjectPooling>();
         Assert.Same(pool, ObjectPoolingBase.Instance);
+    }
+
+    [Fact]
+    public void Copies_woken_with_the_scene_make_nothing_on_their_first_showing()
+    {
+        var flash = Template.Register("PoolTestFlash", go =>
+        {
+            var ps = go.AddComponent<ParticleSystem>();
+            ps.main.loop = false;
+            ps.main.duration = 0.5f;
+            ps.main.startLifetime = new FloatRange(1f, 1f);
+            ps.emission.SetBurstOnly(40, 0f);
+            go.AddComponent<TrailRenderer>().time = 0.5f;
+        });
+        var pool = new GameObject("pool").AddComponent<ObjectPooling>();
+        pool.RegisterObject("Flash", flash, 8);
+        var early = pool.Instantiate("Flash", new Vector3(0, 50, 0), Quaternion.Identity)!;
+        host.Step(3);
+        Assert.True(early.activeSelf); // a copy already out is left showing
+        Assert.All(pool.transform.children.Skip(1), t => Assert.False(t.gameObject.activeSelf));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < 8; i++) pool.Instantiate("Flash", new Vector3(i * 5, 50, 0), Quaternion.Identity);
+        host.Step(3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(pool.transform.children, t => Assert.True(t.GetComponent<ParticleSystem>()!.particleCount == 40));
     }
 }

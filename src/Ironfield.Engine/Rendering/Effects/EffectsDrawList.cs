@@ -91,12 +91,17 @@ public sealed class EffectsDrawList
 
     internal ref EffectBillboard AddBillboard()
     {
-        if (billboardCount == billboardItems.Length)
-        {
-            Array.Resize(ref billboardItems, billboardItems.Length * 2);
-            Array.Resize(ref sortKeys, billboardItems.Length);
-        }
+        if (billboardCount == billboardItems.Length) ReserveBillboards(billboardItems.Length * 2);
         return ref billboardItems[billboardCount++];
+    }
+
+    /// <summary>Room for <paramref name="count"/> billboards, made by doubling so a slowly rising count grows it seldom.</summary>
+    internal void ReserveBillboards(int count)
+    {
+        if (count <= billboardItems.Length) return;
+        int size = Math.Max(count, billboardItems.Length * 2);
+        Array.Resize(ref billboardItems, size);
+        Array.Resize(ref sortKeys, size);
     }
 
     internal ref EffectRibbon AddRibbon()

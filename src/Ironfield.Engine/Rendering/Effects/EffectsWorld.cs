@@ -45,6 +45,19 @@ internal sealed class EffectsWorld
 
     public void Remove(ParticleSystem s) => systems.Remove(s);
 
+    /// <summary>
+    /// Sizes the step's queues and the draw list for every particle the enabled systems hold without growing: called
+    /// while a pool has all its copies on, it makes the frame's room for every effect the battle can show at once.
+    /// </summary>
+    public void ReserveForEnabled()
+    {
+        int particles = 0;
+        for (int i = 0; i < systems.Count; i++) particles += systems[i].particleRoom;
+        EffectsDrawList.Current.ReserveBillboards(particles);
+        messageQueue.EnsureCapacity(systems.Count);
+        stopQueue.EnsureCapacity(systems.Count);
+    }
+
     public void Add(TrailRenderer t) => trails.Add(t);
 
     public void Remove(TrailRenderer t) => trails.Remove(t);

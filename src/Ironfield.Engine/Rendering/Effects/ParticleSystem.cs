@@ -234,10 +234,15 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>
     /// Makes room, before the system first emits, for as many particles as its bursts and rate can keep alive at once,
     /// for its burst counters and for a few collision events when it reports them: a battle's hundreds of muzzle
-    /// flashes and impacts are built with the scene, and would otherwise each grow their arrays mid-fight. Not at
-    /// switch-on: a system added to a live object wakes at once, before its maker has set it up.
+    /// flashes and impacts are built with the scene, and would otherwise each grow their arrays mid-fight. On waking,
+    /// so a pool's copies woken with the scene have theirs before their first showing; again at Start, since a system
+    /// added to a live object wakes at once, before its maker has set it up.
     /// </summary>
-    protected internal override void Start()
+    protected internal override void Awake() => MakeRoom();
+
+    protected internal override void Start() => MakeRoom();
+
+    void MakeRoom()
     {
         double peak = emission.rateOverTime * main.startLifetime.max;
         for (int i = 0; i < emission.burstCount; i++)
@@ -250,6 +255,15 @@ public sealed class ParticleSystem : Behaviour
         if (collision.enabled && collision.sendCollisionMessages && events.Length == 0) events = new ParticleCollisionEvent[8];
         if (burstsFired.Length != emission.burstCount) burstsFired = new int[emission.burstCount];
     }
+
+    /// <summary>Particles the system holds without growing: what its share of the frame's billboards can reach.</summary>
+    internal int particleRoom => particles.Length;
+
+    /// <summary>
+    /// Makes the frame's room for every particle the enabled systems can hold without growing, so drawing them never
+    /// grows the draw list: what a pool calls while its copies are all switched on.
+    /// </summary>
+    public static void ReserveFrameRoom() => EffectsWorld.ForCurrentLoop()?.ReserveForEnabled();
 
     protected internal override void OnDisable()
     {
