@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Ironfield.Engine.Animation;
 using Ironfield.Engine.Core;
@@ -37,13 +38,20 @@ static class RagdollBench
 
     public static void Run(string[] args)
     {
+        // Another seed gives other deaths, for telling a change in how bodies fall from the chance of one run.
+        int seed = 5;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            if (args[i] != "--seed") throw new ArgumentException($"unknown option {args[i]}");
+            seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+        }
         Log.ConsoleLevel = LogLevel.Warning;
         using var host = new HeadlessHost(seed: 1, frameRate: 1f / StepSeconds);
         GameData.Use(new GameData { PlayerRespawnTime = LieSeconds });
         try
         {
             var map = TestMap.Build(seed: 1, size: 200f, terrainCell: 2f);
-            var rng = new Random(5);
+            var rng = new Random(seed);
             var figures = new Figure[Figures];
             for (int i = 0; i < Figures; i++)
             {

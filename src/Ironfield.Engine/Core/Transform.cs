@@ -10,10 +10,7 @@ public enum Space { World, Self }
 /// </summary>
 public sealed class Transform : Component
 {
-    /// <summary>
-    /// Counts every change of a local value or parent anywhere. A transform whose world pose was confirmed at the current
-    /// count needs no look at its parents: nothing has moved since. The engine runs on one thread, as its runtime does.
-    /// </summary>
+    /// <summary>Counts every change of a local value or parent anywhere. The engine runs on one thread, as its runtime does.</summary>
     static long changeCount;
 
     /// <summary>Counts every change of a parent or of a subtree listener anywhere, after which remembered listeners above are looked up again.</summary>
@@ -31,7 +28,14 @@ public sealed class Transform : Component
     bool localChanged = true;
     int worldVersion;
     int parentVersionSeen;
+    // A pose is confirmed against the count at the last change anywhere in its own hierarchy, not anywhere at all:
+    // with hundreds of soldiers moving, one that stood still since a read is read again without a look at its parents,
+    // and a read after a move looks up only as far as the first part confirmed since.
+    Transform treeRoot;
+    long treeChangedAt;
     long checkedAt = -1;
+    // A destroyed part has left its parent's list and may fall out of step with its hierarchy: it is never confirmed.
+    bool detached;
     long changedAt;
     long hasChangedClearedAt = -1;
 
@@ -49,6 +53,8 @@ public sealed class Transform : Component
     /// Called whenever this transform's world pose may have gone stale (it or a parent moved), at least once after each
     /// read of its pose; physics keeps its colliders in step through it.
     /// </summary>
+    public Transform() => treeRoot = this;
+
     internal event Action<Transform>? poseChanged
     {
         add
@@ -122,6 +128,7 @@ public sealed class Transform : Component
     {
         get
         {
+            if (!detached) return treeRoot;
             var t = this;
             while (t.parentTransform is not null) t = t.parentTransform;
             return t;
@@ -284,6 +291,7 @@ public sealed class Transform : Component
         }
         parentTransform = newParent;
         hierarchyVersion++;
+        SetTreeRoot(newParent?.treeRoot ?? this);
         if (newParent is null) scenes.AddRoot(gameObject, home is { isLoaded: true } ? home : null);
         else
         {
@@ -395,6 +403,7 @@ public sealed class Transform : Component
     {
         localChanged = true;
         changedAt = ++changeCount;
+        treeRoot.treeChangedAt = changeCount;
         if (listenersBelow > 0) Notify();
         TellAncestors(this, this);
     }
@@ -439,18 +448,28 @@ public sealed class Transform : Component
         }
     }
 
-    void Refresh()
+    void SetTreeRoot(Transform top)
     {
-        if (checkedAt != changeCount) Recheck();
+        treeRoot = top;
+        var list = childList;
+        for (int i = 0; i < list.Count; i++) list[i].SetTreeRoot(top);
     }
 
-    void Recheck()
+    void Refresh()
+    {
+        long stamp = treeRoot.treeChangedAt;
+        if (checkedAt != stamp) Recheck(stamp);
+    }
+
+    void Recheck(long stamp)
     {
         bool stale = localChanged;
         var p = parentTransform;
         if (p is not null)
         {
-            p.Refresh();
+            // The parts of one hierarchy share its stamp; a destroyed part's parent belongs to another.
+            if (detached) p.Refresh();
+            else if (p.checkedAt != stamp) p.Recheck(stamp);
             stale |= p.worldVersion != parentVersionSeen;
         }
         if (stale)
@@ -477,12 +496,15 @@ public sealed class Transform : Component
             localChanged = false;
         }
         notified = false;
-        checkedAt = changeCount;
+        checkedAt = detached ? -1 : stamp;
     }
 
     internal void DetachFromParentOnDestroy()
     {
         if (parentTransform is null) return;
+        detached = true;
+        treeRoot = this;
+        checkedAt = -1;
         parentTransform.childList.Remove(this);
         CountListeners(parentTransform, -listenersBelow);
     }

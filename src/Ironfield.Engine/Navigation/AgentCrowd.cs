@@ -176,38 +176,39 @@ internal sealed class AgentCrowd
         for (int i = 0; i < count; i++) maxRadius = MathF.Max(maxRadius, agents[i].radius);
         hash.Build(agents, count, 2f * maxRadius + ContactMargin);
 
+        var entries = hash.entries;
         for (int i = 0; i < count; i++)
         {
             var a = agents[i];
             a.push = Vector3.Zero;
             a.crowded = false;
             if (a.boundGrid is null) continue;
+            var at = new Vector2(a.tentative.X, a.tentative.Z);
+            float radius = MathF.Max(a.radius, 0f);
             for (int oz = -1; oz <= 1; oz++)
             {
                 for (int ox = -1; ox <= 1; ox++)
                 {
                     int cx = a.hashX + ox, cz = a.hashZ + oz;
-                    int end = hash.Bucket(cx, cz, out int at);
-                    for (; at < end; at++)
+                    int end = hash.Bucket(cx, cz, out int e);
+                    for (; e < end; e++)
                     {
-                        var b = agents[hash.items[at]];
-                        if (ReferenceEquals(a, b) || b.hashX != cx || b.hashZ != cz || b.boundGrid is null) continue;
-                        Repel(a, b, i, hash.items[at]);
+                        ref readonly var b = ref entries[e];
+                        if (b.cellX != cx || b.cellZ != cz || b.agent == i) continue;
+                        var d = at - b.at;
+                        float reach = radius + b.radius;
+                        float near = reach + ContactMargin;
+                        float dist2 = d.LengthSquared();
+                        if (dist2 < near * near) Repel(a, agents[b.agent], i, b.agent, d, MathF.Sqrt(dist2), reach);
                     }
                 }
             }
         }
     }
 
-    static void Repel(NavMeshAgent a, NavMeshAgent b, int ia, int ib)
+    /// <summary>Agent a, <paramref name="dist"/> from b along <paramref name="d"/>, is within touching distance of it.</summary>
+    static void Repel(NavMeshAgent a, NavMeshAgent b, int ia, int ib, Vector2 d, float dist, float reach)
     {
-        float reach = MathF.Max(a.radius, 0f) + MathF.Max(b.radius, 0f);
-        var d = new Vector2(a.tentative.X - b.tentative.X, a.tentative.Z - b.tentative.Z);
-        float dist2 = d.LengthSquared();
-        float near = reach + ContactMargin;
-        if (dist2 >= near * near) return;
-        float dist = MathF.Sqrt(dist2);
-
         // Agents bound for one spot cannot all stand on it: touching a neighbour that has stopped there, or one
         // that is just as close to it, counts as arriving.
         if (a.followingPath && b.followingPath

@@ -1,15 +1,25 @@
+using System.Numerics;
+
 namespace Ironfield.Engine.Navigation;
 
 /// <summary>
-/// Agents sorted into square buckets by where they are about to stand, rebuilt each frame by counting sort into
-/// kept arrays. Distinct squares may share a bucket; callers compare the square an agent is in.
+/// Agents on the grid sorted into square buckets by where they are about to stand, rebuilt each frame by counting
+/// sort into kept arrays. Distinct squares may share a bucket; callers compare the square an entry is in. Each entry
+/// carries what a neighbour test needs, so a scan of the squares round an agent touches no other agent's object.
 /// </summary>
 internal sealed class AgentSpatialHash
 {
+    public struct Entry
+    {
+        public int agent, cellX, cellZ;
+        public Vector2 at;
+        public float radius;
+    }
+
     int[] starts = new int[129];
     int[] cursor = new int[128];
     int[] keys = new int[64];
-    public int[] items = new int[64];
+    public Entry[] entries = new Entry[64];
     int mask = 127;
 
     public void Build(NavMeshAgent[] agents, int count, float cellSize)
@@ -21,10 +31,10 @@ internal sealed class AgentSpatialHash
             starts = new int[buckets + 1];
             cursor = new int[buckets];
         }
-        if (items.Length < count)
+        if (entries.Length < count)
         {
-            items = new int[Math.Max(count, items.Length * 2)];
-            keys = new int[items.Length];
+            entries = new Entry[Math.Max(count, entries.Length * 2)];
+            keys = new int[entries.Length];
         }
         mask = buckets - 1;
         Array.Clear(starts, 0, buckets + 1);
@@ -35,6 +45,11 @@ internal sealed class AgentSpatialHash
             var a = agents[i];
             a.hashX = (int)MathF.Floor(a.tentative.X * inv);
             a.hashZ = (int)MathF.Floor(a.tentative.Z * inv);
+            if (a.boundGrid is null)
+            {
+                keys[i] = -1;
+                continue;
+            }
             int key = Key(a.hashX, a.hashZ);
             keys[i] = key;
             starts[key]++;
@@ -47,10 +62,19 @@ internal sealed class AgentSpatialHash
             sum += n;
         }
         Array.Copy(starts, cursor, buckets);
-        for (int i = 0; i < count; i++) items[cursor[keys[i]]++] = i;
+        for (int i = 0; i < count; i++)
+        {
+            if (keys[i] < 0) continue;
+            var a = agents[i];
+            entries[cursor[keys[i]]++] = new Entry
+            {
+                agent = i, cellX = a.hashX, cellZ = a.hashZ,
+                at = new Vector2(a.tentative.X, a.tentative.Z), radius = MathF.Max(a.radius, 0f),
+            };
+        }
     }
 
-    /// <summary>The range [start, end) of <see cref="items"/> holding the bucket of square (x, z).</summary>
+    /// <summary>The range [start, end) of <see cref="entries"/> holding the bucket of square (x, z).</summary>
     public int Bucket(int x, int z, out int start)
     {
         int key = Key(x, z);

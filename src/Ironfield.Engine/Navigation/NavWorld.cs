@@ -7,7 +7,8 @@ namespace Ironfield.Engine.Navigation;
 /// <summary>
 /// The navigation state of one engine run: the baked grid and the scene it belongs to, the live agents and their
 /// queue of path requests. It hooks into the frame after Update: it serves up to
-/// <see cref="requestsPerFrame"/> searches, then moves every agent. A new engine loop starts a new one.
+/// <see cref="requestsPerFrame"/> searches, fewer once they have expanded <see cref="ExpansionBudget"/> cells, then
+/// moves every agent. A new engine loop starts a new one.
 /// </summary>
 internal sealed class NavWorld
 {
@@ -17,6 +18,12 @@ internal sealed class NavWorld
     NavGrid? grid;
     Scene? gridScene;
     public int requestsPerFrame = 4;
+
+    /// <summary>
+    /// Cells the searches of one frame may expand before the rest wait for the next. A wave of soldiers respawning
+    /// together each wants a path across the map, and four such searches in one frame would stall it.
+    /// </summary>
+    public const int ExpansionBudget = 2000;
 
     readonly AgentCrowd crowd = new();
     NavMeshAgent?[] queue = new NavMeshAgent?[64];
@@ -113,7 +120,9 @@ internal sealed class NavWorld
     void ServeRequests(NavGrid g)
     {
         int served = 0;
-        while (queueCount > 0 && served < requestsPerFrame)
+        var search = g.Planner.Search;
+        long budgetEnd = search.expanded + ExpansionBudget;
+        while (queueCount > 0 && served < requestsPerFrame && search.expanded < budgetEnd)
         {
             var a = queue[queueHead]!;
             queue[queueHead] = null;

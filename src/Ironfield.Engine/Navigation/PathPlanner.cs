@@ -16,6 +16,7 @@ internal sealed class PathPlanner
 
     readonly NavGrid grid;
     readonly PathSearch search;
+    readonly PathReuse reuse;
     int[] jumps = new int[256];
     Vector2[] points = new Vector2[256];
 
@@ -23,6 +24,7 @@ internal sealed class PathPlanner
     {
         this.grid = grid;
         search = new PathSearch(grid);
+        reuse = new PathReuse(grid);
     }
 
     public PathSearch Search => search;
@@ -51,10 +53,17 @@ internal sealed class PathPlanner
             path.status = status;
             return status;
         }
+        bool far = Vector2.DistanceSquared(new Vector2(start.X, start.Z), new Vector2(end.X, end.Z)) >= PathReuse.MinDistance * PathReuse.MinDistance;
+        if (far && reuse.TryReuse(start, end, status, path))
+        {
+            path.status = status;
+            return status;
+        }
         int count = search.Find(grid.Index(sx, sz), grid.Index(ex, ez), ref jumps);
         if (count == 0) return NavMeshPathStatus.PathInvalid;
         Smooth(start, end, count, path);
         path.status = status;
+        if (far) reuse.Remember(path, status);
         return status;
     }
 

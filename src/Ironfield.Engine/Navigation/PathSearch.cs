@@ -32,6 +32,9 @@ internal sealed class PathSearch
 
     int goal, goalX, goalZ;
 
+    /// <summary>Cells taken off the open list over all searches: the work done, for callers keeping to a budget.</summary>
+    public long expanded;
+
     public PathSearch(NavGrid grid)
     {
         this.grid = grid;
@@ -82,6 +85,7 @@ internal sealed class PathSearch
             int n = Pop();
             if (mark[n] != stamp) continue; // closed already through a cheaper entry
             mark[n] = stamp + 1;
+            expanded++;
             if (n == goal) return Unwind(start, ref points);
 
             int dx = dirX[n], dz = dirZ[n];

@@ -72,15 +72,26 @@ public abstract class Joint : Behaviour
         }
         linkedOther = connected;
         linkedOwn.joints.Add(this);
-        linkedOther?.joints.Add(this);
+        if (linkedOther is not null)
+        {
+            linkedOther.joints.Add(this);
+            linkedOwn.figureLinks++;
+            linkedOther.figureLinks++;
+        }
         Refresh();
     }
 
     void Unlink()
     {
         Release();
-        linkedOwn?.joints.Remove(this);
-        linkedOther?.joints.Remove(this);
+        if (linkedOwn is null) return;
+        linkedOwn.joints.Remove(this);
+        if (linkedOther is not null)
+        {
+            linkedOther.joints.Remove(this);
+            linkedOwn.figureLinks--;
+            linkedOther.figureLinks--;
+        }
         linkedOwn = linkedOther = null;
     }
 

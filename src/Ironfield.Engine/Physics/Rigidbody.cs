@@ -29,6 +29,8 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 preStepVelocity;
     internal int mirrorNeeded;
     internal bool parked; // its simulation body waits far away until something needs it again
+    /// <summary>Joints that tie the body to another body: while there are any it is a limb of a figure (a ragdoll).</summary>
+    internal int figureLinks;
 
     float bodyMass = 1f;
     float linearDrag, rotationalDrag = 0.05f;

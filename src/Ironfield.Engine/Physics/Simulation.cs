@@ -14,7 +14,10 @@ namespace Ironfield.Engine.Physics;
 /// bodies; dynamic rigid bodies always have a body; kinematic bodies and character controllers get one only while a
 /// dynamic body is near them, and terrain meets dynamic bodies through contacts made from its height field (a battle
 /// has thousands of animated hit boxes and almost no loose bodies, so this keeps the solver's work proportional to
-/// what can actually collide).
+/// what can actually collide). The limbs of a figure held by its animation (a living soldier's hit boxes) and the
+/// loose limbs of another (a fallen one) pass through each other: the fallen lie among the living, who neither shove
+/// them about nor wake them where they sleep, while anything else loose (a grenade, a pick-up, a vehicle) still meets
+/// the living limbs.
 /// </summary>
 internal sealed class Simulation : IBroadPhaseFilter
 {
@@ -67,8 +70,13 @@ internal sealed class Simulation : IBroadPhaseFilter
         var ba = sa.RigidBody;
         var bb = sb.RigidBody;
         if (ReferenceEquals(ba, bb)) return false;
-        return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
+        bool da = ba.MotionType == MotionType.Dynamic, db = bb.MotionType == MotionType.Dynamic;
+        if (!da && !db) return false;
+        return da == db || ba.Tag is not Rigidbody ra || bb.Tag is not Rigidbody rb || !LimbsPass(ra, rb);
     }
+
+    /// <summary>A figure's animated limb and another's loose one, which never meet (both are limbs, one kinematic).</summary>
+    static bool LimbsPass(Rigidbody a, Rigidbody b) => a.figureLinks > 0 && b.figureLinks > 0 && a.isKinematic != b.isKinematic;
 
     internal Collider? OwnerOf(ulong shapeId) => shapeOwners.GetValueOrDefault(shapeId);
 
@@ -600,6 +608,9 @@ internal sealed class Simulation : IBroadPhaseFilter
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         body.Position = ParkingSpot(rb.id);
+        // Moving a body wakes it, and nothing puts a kinematic one back to sleep: awake, each parked one would still
+        // have its bounds refreshed by every step.
+        body.SetActivationState(false);
         rb.parked = true;
         mirroredBodies.Remove(rb);
     }
@@ -678,7 +689,8 @@ internal sealed class Simulation : IBroadPhaseFilter
             var body = rb.jbody;
             if (body is null || !body.IsActive && !sleepersToo) continue;
             BodyBox(rb, dt, out var bmin, out var bmax);
-            if (open && Touching(min, max, bmin, bmax))
+            bool limb = rb.figureLinks > 0;
+            if (open && limb == visitor.Limbs && Touching(min, max, bmin, bmax))
             {
                 var gmin = Vector3.Min(min, bmin);
                 var gmax = Vector3.Max(max, bmax);
@@ -694,6 +706,7 @@ internal sealed class Simulation : IBroadPhaseFilter
             if (open) owner.tree.movers.Overlap(min, max, ref visitor);
             min = bmin;
             max = bmax;
+            visitor.Limbs = limb;
             open = true;
         }
         if (open) owner.tree.movers.Overlap(min, max, ref visitor);
@@ -731,8 +744,11 @@ internal sealed class Simulation : IBroadPhaseFilter
     struct NearVisitor : ITreeVisitor
     {
         public Simulation Sim;
+        /// <summary>The bodies looked round are limbs of a figure, which pass through the animated limbs of others.</summary>
+        public bool Limbs;
 
-        public readonly bool Wants(Collider c) => !c.isTrigger && (c is CharacterController || c.body is { isKinematic: true });
+        public readonly bool Wants(Collider c) =>
+            !c.isTrigger && (c is CharacterController || c.body is { isKinematic: true } rb && !(Limbs && rb.figureLinks > 0));
 
         public readonly bool WantsCluster(ColliderCluster cluster) => true;
 
@@ -747,7 +763,7 @@ internal sealed class Simulation : IBroadPhaseFilter
                 return limit;
             }
             var rb = c.body;
-            if (rb is null || !rb.isKinematic) return limit;
+            if (rb is null || !rb.isKinematic || Limbs && rb.figureLinks > 0) return limit;
             rb.mirrorNeeded = Sim.step;
             Sim.Mirror(rb);
             return limit;

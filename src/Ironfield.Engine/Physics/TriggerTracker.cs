@@ -22,10 +22,11 @@ internal sealed class TriggerTracker
         public HashSet<long> Set;
         public List<(Collider, Collider)> Pairs;
         /// <summary>
-        /// The cluster whose stale hit boxes were all settled by their reach: found inside the trigger and paired already,
-        /// or found clear of it.
+        /// The cluster whose members were settled by a box round them: found inside the trigger and paired already, or
+        /// found clear of it. Only its lazy members when the box was their reach, which leaves the others out.
         /// </summary>
         ColliderCluster? settled;
+        bool settledAll;
 
         readonly bool MayPair(Collider c)
         {
@@ -36,23 +37,32 @@ internal sealed class TriggerTracker
             return World.CanCollide(t, c);
         }
 
-        public readonly bool Wants(Collider c) => !(c.lazyMember && ReferenceEquals(c.cluster, settled)) && MayPair(c);
+        public readonly bool Wants(Collider c) => !(ReferenceEquals(c.cluster, settled) && (settledAll || c.lazyMember)) && MayPair(c);
 
         // A soldier standing well inside a flag zone overlaps it with every hit box, however its bones are turned, and
         // one passing by its bounding box but clear of the zone itself with none: those pairs need neither the boxes
-        // brought up to date nor a test each.
+        // brought up to date nor a test each. Boxes already up to date are settled by the box round them all.
         public bool WantsCluster(ColliderCluster cluster)
         {
             settled = null;
-            if (!cluster.HeldByReach(out var min, out var max)) return true;
+            bool all = false;
+            if (!cluster.HeldByReach(out var min, out var max))
+            {
+                if (cluster.stale || cluster.dirty) return true;
+                min = cluster.min;
+                max = cluster.max;
+                all = true;
+            }
             if (ColliderGeometry.Contains(Trigger, min, max))
             {
-                settled = cluster;
                 var members = cluster.members;
                 for (int i = 0; i < members.Count; i++)
-                    if (members[i].lazyMember && MayPair(members[i])) Add(members[i]);
+                    if ((all || members[i].lazyMember) && MayPair(members[i])) Add(members[i]);
             }
-            else if (!ColliderGeometry.OverlapBox(Trigger, (min + max) * 0.5f, Quaternion.Identity, (max - min) * 0.5f)) settled = cluster;
+            else if (ColliderGeometry.OverlapBox(Trigger, (min + max) * 0.5f, Quaternion.Identity, (max - min) * 0.5f)) return true;
+            else if (all) return false;
+            settled = cluster;
+            settledAll = all;
             return true;
         }
 

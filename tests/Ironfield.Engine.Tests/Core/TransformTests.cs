@@ -318,4 +318,116 @@ public sealed class TransformTests : EngineTest
         Assert.False(other.hasChanged);
         Near(new Vector3(11, 1, 1), child.position);
     }
+    /// <summary>The world pose worked out afresh from the local values up the chain, as a cache must always match.</summary>
+    static (Matrix4x4 world, Quaternion rotation) Expected(Transform t)
+    {
+        var world = Matrix4x4.Identity;
+        var rotation = Quaternion.Identity;
+        for (var p = t; p is not null; p = p.parent)
+        {
+            world *= Matrix4x4.CreateScale(p.localScale) * Matrix4x4.CreateFromQuaternion(p.localRotation) * Matrix4x4.CreateTranslation(p.localPosition);
+            rotation = p.localRotation * rotation;
+        }
+        return (world, rotation);
+    }
+
+    static void MatchesChain(Transform t)
+    {
+        var (world, rotation) = Expected(t);
+        Near(world.Translation, t.position, 2e-3f);
+        SameRotation(rotation, t.rotation, 0.05f);
+        Near(Vector3.TransformNormal(Vector3.One, world), t.TransformVector(Vector3.One), 2e-3f);
+    }
+
+    [Fact]
+    public void CachedPosesFollowEveryChangeAboveThemWhateverWasReadBetween()
+    {
+        var root = Make("root", Vector3.Zero, Vector3.Zero, Vector3.One);
+        var mid = Make("mid", new Vector3(0, 1, 0), Vector3.Zero, Vector3.One, root);
+        var leaf = Make("leaf", new Vector3(0, 0, 1), Vector3.Zero, Vector3.One, mid);
+        var other = Make("other", new Vector3(5, 0, 0), Vector3.Zero, Vector3.One);
+        _ = leaf.position;
+
+        // The middle read alone after a move, then the root moved again: the leaf below the fresh middle must not keep its old pose.
+        root.position = new Vector3(1, 0, 0);
+        Near(new Vector3(1, 1, 0), mid.position);
+        root.position = new Vector3(2, 0, 0);
+        Near(new Vector3(2, 1, 1), leaf.position);
+
+        // Read between two moves of its parent.
+        mid.localPosition = new Vector3(0, 2, 0);
+        Near(new Vector3(2, 2, 1), leaf.position);
+        mid.localPosition = new Vector3(0, 3, 0);
+        Near(new Vector3(2, 3, 1), leaf.position);
+
+        root.localScale = new Vector3(2, 2, 2);
+        Near(new Vector3(2, 6, 2), leaf.position);
+        Near(new Vector3(2, 2, 2), leaf.lossyScale);
+
+        // Taken to another parent, it follows the new one and no longer the old.
+        mid.SetParent(other, false);
+        Near(new Vector3(5, 3, 1), leaf.position);
+        root.position = Vector3.Zero;
+        other.localRotation = MathEx.FromEuler(0, 90, 0);
+        Near(new Vector3(6, 3, 0), leaf.position);
+
+        // A part destroyed on its own still stands where its old parent puts it.
+        EngineObject.DestroyImmediate(leaf.gameObject);
+        Near(new Vector3(6, 3, 0), leaf.position);
+        other.position = new Vector3(7, 0, 0);
+        Near(new Vector3(8, 3, 0), leaf.position);
+    }
+
+    [Fact]
+    public void APartMovedBetweenHierarchiesThatChangedAlikeTakesItsNewPose()
+    {
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform;
+        var part = GameObject.Create("part", default, a).transform;
+        part.localPosition = new Vector3(0, 1, 0);
+        _ = part.position;
+        // The second hierarchy goes through as many changes as the first, so any count kept per hierarchy lines up.
+        b.localPosition = new Vector3(5, 0, 0);
+        b.localPosition = new Vector3(6, 0, 0);
+
+        part.SetParent(b, false);
+
+        Near(new Vector3(6, 1, 0), part.position);
+    }
+
+    [Fact]
+    public void CachedPosesMatchTheChainThroughRandomMovesReadsAndReparenting()
+    {
+        Rand.Seed(11);
+        var nodes = new List<Transform> { Make("n0", Vector3.Zero, Vector3.Zero, Vector3.One) };
+        for (int i = 1; i < 9; i++)
+            nodes.Add(Make($"n{i}", Rand.insideUnitSphere * 3f, new Vector3(0, Rand.Range(-90f, 90f), 0), Vector3.One, nodes[Rand.Range(0, i)]));
+        var live = new List<Transform>(nodes);
+        int destroyed = 0;
+
+        for (int step = 0; step < 3000; step++)
+        {
+            var t = live[Rand.Range(0, live.Count)];
+            switch (Rand.Range(0, 9))
+            {
+                case 0: t.localPosition = Rand.insideUnitSphere * 3f; break;
+                case 1: t.localRotation = MathEx.FromEuler(Rand.Range(-60f, 60f), Rand.Range(-180f, 180f), Rand.Range(-30f, 30f)); break;
+                case 2: t.localScale = new Vector3(Rand.Range(0.5f, 1.5f), Rand.Range(0.5f, 1.5f), Rand.Range(0.5f, 1.5f)); break;
+                case 3: t.SetLocalPositionAndRotation(Rand.insideUnitSphere * 3f, MathEx.FromEuler(0, Rand.Range(-180f, 180f), 0)); break;
+                case 4: t.position = Rand.insideUnitSphere * 5f; break;
+                case 5:
+                    var to = Rand.Chance(0.2f) ? null : live[Rand.Range(0, live.Count)];
+                    if (to is null || !to.IsChildOf(t)) t.SetParent(to, Rand.Chance(0.5f));
+                    break;
+                case 6 when destroyed < 3 && t.childCount == 0 && live.Count > 4:
+                    EngineObject.DestroyImmediate(t.gameObject);
+                    live.Remove(t);
+                    destroyed++;
+                    break;
+                default: MatchesChain(nodes[Rand.Range(0, nodes.Count)]); break;
+            }
+        }
+        foreach (var t in nodes) MatchesChain(t);
+        Assert.Empty(log.Errors);
+    }
 }

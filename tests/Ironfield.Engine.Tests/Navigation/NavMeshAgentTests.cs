@@ -90,6 +90,28 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void A_long_search_leaves_the_searches_queued_behind_it_to_the_next_frame()
+    {
+        // Staggered pillars three metres apart: a search across them may turn at every one.
+        var field = Field(160);
+        for (int z = 8; z < 152; z += 3)
+            for (int x = 8 + z % 2; x < 152; x += 3) field.Wall(x, z, x + 1, z + 1);
+        var grid = NavMesh.Bake(field);
+        var far = Agent(At(3, 3));
+        var near = new[] { Agent(At(155, 3)), Agent(At(155, 6)) };
+        far.SetDestination(At(156, 156));
+        foreach (var a in near) a.SetDestination(At(157, 10));
+
+        long before = grid.Planner.Search.expanded;
+        host.Step(1);
+        Assert.True(grid.Planner.Search.expanded - before > NavWorld.ExpansionBudget, $"the fixture's search is not long enough: {grid.Planner.Search.expanded - before}");
+        Assert.True(far.hasPath);
+        Assert.All(near, a => Assert.True(a.pathPending));
+        host.Step(1);
+        Assert.All(near, a => Assert.True(a.hasPath && !a.pathPending));
+    }
+
+    [Fact]
     public void A_new_destination_while_waiting_replaces_the_old_one_without_queueing_twice()
     {
         NavMesh.Bake(Field(40));

@@ -463,6 +463,38 @@ public class RigidbodyTests
         }
     }
 
+    [Theory]
+    [InlineData(true, 0.2f)]
+    [InlineData(false, 2.2f)]
+    public void A_loose_figure_falls_through_an_animated_one_that_still_stops_anything_else(bool jointed, float restsAt)
+    {
+        var host = new HeadlessHost(1);
+        Box(new(0, -0.5f, 0), new(10, 1, 10), name: "ground");
+        Pair(-0.5f, 1f, new Vector3(1, 2, 1), "standing", joined: true, kinematic: true);
+        var (left, right) = Pair(-0.3f, 4f, new Vector3(0.4f, 0.4f, 0.4f), "falling", jointed, kinematic: false);
+        // A grenade landing on the standing figure at the same time, which brings its limbs into the simulation.
+        var ball = Sphere(new(0, 3f, 0.3f), 0.1f, name: "ball");
+        Body(ball, 0.4f);
+        host.RunFor(2f);
+        AssertNear(restsAt, left.transform.position.Y, 0.05f);
+        AssertNear(restsAt, right.transform.position.Y, 0.05f);
+        Assert.True(ball.transform.position.Y > 1.9f, $"ball fell through to {ball.transform.position}");
+
+        static (Rigidbody, Rigidbody) Pair(float x, float y, Vector3 size, string name, bool joined, bool kinematic)
+        {
+            var a = Body(Box(new(x, y, 0), size, name: name + " left"));
+            var b = Body(Box(new(-x, y, 0), size, name: name + " right"));
+            a.isKinematic = b.isKinematic = kinematic;
+            if (joined)
+            {
+                var joint = a.gameObject.AddComponent<CharacterJoint>();
+                joint.anchor = new Vector3(-x, 0, 0);
+                joint.connectedBody = b;
+            }
+            return (a, b);
+        }
+    }
+
     [Fact]
     public void A_kinematic_ragdoll_has_no_live_joints_until_it_goes_limp()
     {
