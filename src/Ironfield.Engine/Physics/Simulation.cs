@@ -23,7 +23,8 @@ internal sealed class Simulation : IBroadPhaseFilter
 {
     const int KeepMirrorSteps = 25;
     const int MirrorRoom = 1024;
-    const int BodyTouches = 16, IslandBodies = 32;
+    // Islands circulate: one a body starts in may later hold a heap of half a dozen fallen soldiers.
+    const int BodyTouches = 16, IslandBodies = 64;
     const float NearMargin = 0.3f;
     const float TeleportDistance = 2f;
 
@@ -425,7 +426,10 @@ internal sealed class Simulation : IBroadPhaseFilter
         mirroredBodies.Remove(rb);
     }
 
-    /// <summary>A new body with room for what it meets: a limb touches the ground and a few neighbours, in a figure's island.</summary>
+    /// <summary>
+    /// A new body with room for what it meets: a limb touches the ground and a few neighbours, in a heap of fallen
+    /// figures, and a soldier's capsule the fallen he walks over.
+    /// </summary>
     RigidBody NewBody()
     {
         var body = World.CreateRigidBody();
@@ -626,7 +630,7 @@ internal sealed class Simulation : IBroadPhaseFilter
             mirroredControllers.Add(cc);
             return;
         }
-        var body = World.CreateRigidBody();
+        var body = NewBody();
         body.MotionType = MotionType.Kinematic;
         var shape = new CapsuleShape(MathF.Max(cc.wRadius, 1e-3f), Vector3.Distance(cc.wP0, cc.wP1));
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
