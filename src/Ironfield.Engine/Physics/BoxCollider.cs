@@ -24,12 +24,20 @@ public sealed class BoxCollider : Collider
 
     internal override void RefreshShape()
     {
+        // One read of the world matrix serves the centre, the scale and the box round it: bone hit boxes are
+        // refreshed by the thousand a step, each from a transform fetched cold.
         var t = transform;
+        var m = t.localToWorldMatrix;
         kind = PrimitiveKind.Box;
-        wCenter = t.TransformPoint(localCenter);
+        wCenter = Vector3.Transform(localCenter, m);
         wRot = t.rotation;
-        wHalf = Vector3.Abs(localSize * WorldScale(t)) * 0.5f;
-        var ext = OverlapMath.BoxAabbExtents(wRot, wHalf);
+        wHalf = Vector3.Abs(localSize * ScaleOf(m)) * 0.5f;
+        // The matrix's rows are the box's axes already scaled, so the box round it needs no rotation built again.
+        var h = localSize * 0.5f;
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+            MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+            MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
         aabbMin = wCenter - ext;
         aabbMax = wCenter + ext;
     }

@@ -160,14 +160,14 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Scale along the object's own axes, read off its (cached) world matrix.</summary>
-    internal static Vector3 WorldScale(Transform t)
-    {
-        var m = t.localToWorldMatrix;
-        return new Vector3(
+    internal static Vector3 WorldScale(Transform t) => ScaleOf(t.localToWorldMatrix);
+
+    /// <summary>The lengths of a world matrix's axes.</summary>
+    internal static Vector3 ScaleOf(in Matrix4x4 m) =>
+        new Vector3(
             MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13),
             MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
             MathF.Sqrt(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
-    }
 
     internal void SetCapsuleBounds()
     {

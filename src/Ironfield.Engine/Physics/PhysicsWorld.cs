@@ -406,7 +406,10 @@ internal sealed class PhysicsWorld
         // Only once every shape is current: a body rebuilt from its shapes reads its other colliders too.
         if (stepping) return;
         for (int i = 0; i < members.Count; i++)
-            if (members[i].lazyMember) sim.ColliderMoved(members[i], false);
+        {
+            var m = members[i];
+            if (m.lazyMember && !Simulation.HoldsOnOwnBody(m)) sim.ColliderMoved(m, false);
+        }
     }
 
     /// <summary>Makes the collider's shape current if it is a lazy one behind its transform.</summary>

@@ -194,6 +194,13 @@ internal sealed class Simulation : IBroadPhaseFilter
         }
     }
 
+    /// <summary>
+    /// A lazy member with a body sits on that body's own object, so only a change of scale could move it on the body:
+    /// told from the collider alone, without fetching the body cold for every bone of a figure a bullet reaches.
+    /// </summary>
+    public static bool HoldsOnOwnBody(Collider c) =>
+        c.body is not null && Vector3.DistanceSquared(Collider.WorldScale(c.transform), c.simScale) < ScaleEpsilon2;
+
     /// <summary>Scale drift (squared) small enough that no collider's place on its body moves measurably.</summary>
     const float ScaleEpsilon2 = 1e-10f;
 

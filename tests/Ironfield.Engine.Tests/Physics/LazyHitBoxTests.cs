@@ -87,6 +87,43 @@ public class LazyHitBoxTests
             Assert.False(HitsAcross(before, out _), "a box is still where the head was");
     }
 
+    [Theory]
+    // turn of the head (degrees about x, then z) and its stretch along its own axes, set between two steps
+    [InlineData(0f, 0f, 1f, 1f, 1f)]
+    [InlineData(35f, 0f, 2f, 1f, 1f)]
+    [InlineData(20f, 70f, 1f, 3f, 0.5f)]
+    [InlineData(-45f, 30f, -1.5f, 1f, 2f)]
+    public void A_head_turned_and_stretched_between_steps_is_bounded_and_hit_at_its_new_pose(float pitch, float roll, float sx, float sy, float sz)
+    {
+        using var host = new HeadlessHost(1);
+        var figure = new Figure(new Vector3(3f, 0f, -4f));
+        host.Step();
+        Assert.True(HitsAcross(figure.HeadCentre, out _));
+
+        figure.Head.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathF.PI / 180f)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * MathF.PI / 180f);
+        figure.Head.localScale = new Vector3(sx, sy, sz);
+        host.Step();
+
+        // The exact box round the eight corners where the bone now holds them.
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = figure.HeadBox.center + figure.HeadBox.size * 0.5f * new Vector3((k & 1) * 2 - 1, (k & 2) - 1, (k >> 1 & 2) - 1);
+            var p = figure.Head.TransformPoint(corner);
+            lo = Vector3.Min(lo, p);
+            hi = Vector3.Max(hi, p);
+        }
+        var bounds = figure.HeadBox.bounds;
+        Assert.True(Vector3.Distance(bounds.min, lo) < 1e-4f && Vector3.Distance(bounds.max, hi) < 1e-4f, $"bounds {bounds.min}..{bounds.max}, corners {lo}..{hi}");
+
+        // A point well inside the stretched box but outside the box as it was.
+        var inside = figure.Head.TransformPoint(figure.HeadBox.center + figure.HeadBox.size * new Vector3(0.45f, 0f, 0f));
+        Assert.True(HitsAcross(inside, out var hit), $"nothing across {inside}");
+        Assert.Same(figure.HeadBox, hit.collider);
+    }
+
     [Fact]
     public void Overlaps_and_a_boxs_own_bounds_see_the_pose_of_bones_that_moved_unqueried()
     {
